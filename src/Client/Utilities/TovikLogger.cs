@@ -16,7 +16,7 @@ public static class TovikLogger
         FATAL = 5,
     }
 
-    public const string MACRO_EDITOR = "UNITY_EDITOR_BUILD";
+    public const string MACRO_EDITOR = "EDITOR_BUILD";
     public const string MACRO_DEVELOPMENT = "DEVELOPMENT_BUILD";
 
     /// <summary>Whether this is a development build (the symbol is set in Debug configurations).</summary>
