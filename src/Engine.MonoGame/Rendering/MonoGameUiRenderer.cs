@@ -29,7 +29,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     private readonly FontLibrary fonts;
     private readonly Texture2D white;
     private readonly Stack<RectangleF> clips = new();
-    private readonly Dictionary<int, XnaColor[]> colorBuffers = new();
+    private readonly List<XnaColor> glyphColors = new();
     private float scale = 1f;
     private XnaVector2 offset;
 
@@ -143,32 +143,24 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             glyphs.BeginText();
             if (colored)
             {
-                var colors = ColorBuffer(segment.Length);
+                // FontStashSharp draws one quad per visible glyph; colour them by the characters they come from.
+                var colors = glyphColors;
+                colors.Clear();
                 for (var i = 0; i < segment.Length; i++)
                 {
+                    if (!IsDrawnCharacter(segment[i])) continue;
                     var tag = request.Text.Colors[line.Start + i];
-                    colors[i] = tag is { } c ? ToXna(new EngineColor(c.R, c.G, c.B, c.A * request.Color.A)) : baseColor;
+                    colors.Add(tag is { } c ? ToXna(new EngineColor(c.R, c.G, c.B, c.A * request.Color.A)) : baseColor);
                 }
-                font.DrawText(glyphs, segment, XnaVector2.Zero, colors);
+                glyphs.GlyphColors = colors;
             }
-            else
-            {
-                font.DrawText(glyphs, segment, XnaVector2.Zero, glyphs.ColorOverride ?? baseColor);
-            }
+            font.DrawText(glyphs, segment, XnaVector2.Zero, glyphs.ColorOverride ?? baseColor);
+            glyphs.GlyphColors = null;
             glyphIndex += glyphs.GlyphIndex;
         }
     }
 
-    private XnaColor[] ColorBuffer(int length)
-    {
-        // FontStashSharp reads one colour per character; buffers are kept per length to avoid garbage each frame.
-        if (!colorBuffers.TryGetValue(length, out var buffer))
-        {
-            buffer = new XnaColor[length];
-            if (colorBuffers.Count < 256) colorBuffers[length] = buffer;
-        }
-        return buffer;
-    }
+    private static bool IsDrawnCharacter(char c) => !char.IsWhiteSpace(c) && !char.IsLowSurrogate(c) && !char.IsControl(c);
 
     // Offsets are given y-up; drawing is y-down.
     private static float[] NegatedOffsets(IReadOnlyList<float> offsets)

@@ -32,6 +32,9 @@ internal sealed class GlyphQuadRenderer : IFontStashRenderer
     /// <summary>A shift applied to every glyph (outline passes use it).</summary>
     public Vector2 Shift { get; set; }
 
+    /// <summary>Colours by visible glyph (after <see cref="ColorOverride"/>); null keeps FontStashSharp's colour.</summary>
+    public IReadOnlyList<Color>? GlyphColors { get; set; }
+
     /// <summary>When set, every glyph takes this colour instead of its own (outline passes).</summary>
     public Color? ColorOverride { get; set; }
 
@@ -49,6 +52,7 @@ internal sealed class GlyphQuadRenderer : IFontStashRenderer
     {
         var source = src ?? new Rectangle(0, 0, texture.Width, texture.Height);
         var offset = GlyphOffsets is { } offsets && GlyphIndex < offsets.Count ? offsets[GlyphIndex] : 0f;
+        if (ColorOverride is null && GlyphColors is { } colors && GlyphIndex < colors.Count) color = colors[GlyphIndex];
         GlyphIndex++;
         var x = Origin.X + pos.X * UnitScale + Shift.X;
         var y = Origin.Y + pos.Y * UnitScale + Shift.Y + offset;

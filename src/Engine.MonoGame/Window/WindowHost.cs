@@ -58,6 +58,8 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        graphics.ApplyChanges();
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         TextureBackend.Current = new MonoGameTextureBackend(GraphicsDevice);
         fonts = options.FontPath is null ? FontLibrary.LoadDefault() : FontLibrary.LoadDefault(options.FontPath);
         TextMetrics.Install(fonts.CreateMeasurer());
@@ -75,6 +77,12 @@ public sealed class WindowHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // The frame to save is the last one run, so it is the one drawn.
+        if (options.ScreenshotPath is not null && runtime.Time.FrameCount >= options.ScreenshotFrame)
+        {
+            base.Update(gameTime);
+            return;
+        }
         ApplyFrameRate();
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
@@ -90,18 +98,35 @@ public sealed class WindowHost : Game
     {
         if (!frameReady) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pp = GraphicsDevice.PresentationParameters;
+        // Some video drivers (offscreen among them) keep the first window size's viewport after a resize.
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(ToXna(options.ClearColor));
         DrawUi();
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
         if (options.ScreenshotPath is { } path && runtime.Time.FrameCount >= options.ScreenshotFrame && SavedScreenshot is null)
         {
-            Screenshot.SaveBackBuffer(GraphicsDevice, path);
-            SavedScreenshot = path;
-            EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
+            SaveScreenshot(path);
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Draws the current frame again into an offscreen target of the window's requested size and saves it:
+    /// the back buffer of some video drivers (offscreen) keeps its first size, so it is not read.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        using var target = new RenderTarget2D(GraphicsDevice, options.Width, options.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(ToXna(options.ClearColor));
+        DrawUi();
+        GraphicsDevice.SetRenderTarget(null);
+        Screenshot.SaveRenderTarget(target, path);
+        SavedScreenshot = path;
+        EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
     }
 
     /// <summary>Draws the engine's canvases into the current render target (the back buffer or an offscreen target).</summary>
@@ -121,6 +146,17 @@ public sealed class WindowHost : Game
         fonts?.Dispose();
         if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();
         base.UnloadContent();
+    }
+
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
     }
 
     private void UpdateWindowSize()

@@ -12,6 +12,9 @@ public static class Ui
     public static Color DefaultTextColor { get; set; } = Color.White;
     public static Color DefaultButtonColor { get; set; } = new(0.22f, 0.24f, 0.3f);
 
+    /// <summary>The tint of a focused control made by these builders: the default button colour turns gold.</summary>
+    public static Color FocusTint { get; set; } = new(3.6f, 2.9f, 0.9f);
+
     /// <summary>A UI object (a rectangle with nothing drawn).</summary>
     public static RectTransform Object(string name, GameObject? parent)
     {
@@ -86,7 +89,7 @@ public static class Ui
         button.Colors = ColorBlock.Default with
         {
             Highlighted = new Color(1.25f, 1.25f, 1.3f),
-            Selected = new Color(1.9f, 1.6f, 0.8f),
+            Selected = FocusTint,
             Pressed = new Color(0.7f, 0.7f, 0.7f),
         };
         if (onClick is not null) button.OnClick.AddPersistentListener(onClick);
@@ -109,7 +112,7 @@ public static class Ui
         label.RectTransform.Stretch(46, 0, 0, 0);
         var toggle = root.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
-        toggle.Colors = ColorBlock.Default with { Selected = new Color(1.9f, 1.6f, 0.8f) };
+        toggle.Colors = ColorBlock.Default with { Selected = FocusTint };
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(isOn);
         check.Enabled = isOn;
@@ -166,7 +169,7 @@ public static class Ui
         hint.RectTransform.Stretch(12, 0, 12, 0);
         var field = background.GameObject.AddComponent<InputField>();
         field.TargetGraphic = background;
-        field.Colors = ColorBlock.Default with { Selected = new Color(1.9f, 1.6f, 0.8f) };
+        field.Colors = ColorBlock.Default with { Selected = FocusTint };
         field.ContentType = password ? InputContentType.Password : InputContentType.Standard;
         field.Placeholder = hint;
         field.TextComponent = text;
@@ -181,7 +184,7 @@ public static class Ui
         caption.RectTransform.Stretch(12, 0, 12, 0);
         var dropdown = background.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = background;
-        dropdown.Colors = ColorBlock.Default with { Selected = new Color(1.9f, 1.6f, 0.8f) };
+        dropdown.Colors = ColorBlock.Default with { Selected = FocusTint };
         dropdown.FontSize = fontSize;
         dropdown.CaptionText = caption;
         dropdown.SetOptions(options);
