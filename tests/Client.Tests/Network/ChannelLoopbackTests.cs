@@ -7,13 +7,12 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.Network;
 
-[Collection(NetworkConsoleCollection.Name)]
 public class ChannelLoopbackTests
 {
     [Fact]
     public async Task Messages_received_between_two_frames_are_dispatched_in_the_next_frame_in_order()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var sent = new TaskCompletionSource();
         var proceed = new TaskCompletionSource();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
@@ -25,16 +24,15 @@ public class ChannelLoopbackTests
             await c.Close((int)CustomCloseCode.NoChips);
             sent.SetResult();
         });
-        var lobby = new LobbyClient();
+        var lobby = net.Make<LobbyClient>();
         var events = ClientEvents.Of(lobby);
         var frames = new List<int>();
-        var loop = new TestLoop(lobby);
-        lobby.LoginFailEvent += () => frames.Add(loop.Frame);
-        lobby.LoginSuccessEvent += () => frames.Add(loop.Frame);
-        lobby.Move2GameSuccessEvent += _ => frames.Add(loop.Frame);
-        lobby.CloseEvent += _ => frames.Add(loop.Frame);
+        lobby.LoginFailEvent += () => frames.Add(net.Frame);
+        lobby.LoginSuccessEvent += () => frames.Add(net.Frame);
+        lobby.Move2GameSuccessEvent += _ => frames.Add(net.Frame);
+        lobby.CloseEvent += _ => frames.Add(net.Frame);
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await lobby.Connect(server.Address);
             Assert.Equal(SocketState.Open, lobby.State);
@@ -48,21 +46,20 @@ public class ChannelLoopbackTests
         Assert.Equal(["LoginFail", "LoginSuccess", "Move2GameSuccess(ws://127.0.0.1:27030/)", "Close(3007)"], events.Raised);
         Assert.Single(frames.Distinct());
         Assert.Equal(SocketState.Closed, lobby.State);
-        Assert.Equal(["Connecting socket", "[INFO] [LobbyClient] Connected"], console.Texts.Take(2));
-        Assert.Equal("[INFO] [LobbyClient] Disconnected \"3007\"", console.Texts.Last());
+        Assert.Equal(["Connecting socket", "[INFO] [LobbyClient] Connected"], net.Texts.Take(2));
+        Assert.Equal("[INFO] [LobbyClient] Disconnected \"3007\"", net.Texts.Last());
     }
 
     [Fact]
     public void Connect_to_an_address_nobody_listens_at_fails_after_the_error_and_close_lines()
     {
-        using var console = new ConsoleCapture();
-        var game = new GameClient();
+        using var net = new NetworkHost();
+        var game = net.Make<GameClient>();
         var events = ClientEvents.Of(game);
-        var loop = new TestLoop(game);
         Exception? failure = null;
         var linesAtFailure = 0;
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             try
             {
@@ -71,13 +68,13 @@ public class ChannelLoopbackTests
             catch (Exception ex)
             {
                 failure = ex;
-                linesAtFailure = console.Lines.Count;
+                linesAtFailure = net.Lines.Count;
             }
         });
 
         Assert.IsType<ConnectionFailedException>(failure);
         Assert.Equal(["Close(1006)"], events.Raised);
-        var texts = console.Texts.ToArray();
+        var texts = net.Texts.ToArray();
         Assert.Equal(3, linesAtFailure);
         Assert.Equal("Connecting socket", texts[0]);
         Assert.StartsWith("[ERROR] [GameClient] Errored \"", texts[1]);
@@ -92,64 +89,61 @@ public class ChannelLoopbackTests
     [InlineData(null)]
     public void An_address_that_is_not_a_websocket_uri_is_refused_as_a_failed_connect(string? address)
     {
-        using var console = new ConsoleCapture();
-        var game = new GameClient();
-        var loop = new TestLoop(game);
+        using var net = new NetworkHost();
+        var game = net.Make<GameClient>();
         Exception? failure = null;
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             try { await game.Connect(address!); }
             catch (Exception ex) { failure = ex; }
         });
 
         Assert.IsType<ConnectionFailedException>(failure);
-        Assert.Equal(["[ERROR] [GameClient] Refused server address: not an absolute ws:// or wss:// URI"], console.Texts);
+        Assert.Equal(["[ERROR] [GameClient] Refused server address: not an absolute ws:// or wss:// URI"], net.Texts);
         Assert.Equal(SocketState.Closed, game.State);
     }
 
     [Fact]
     public async Task Connect_while_open_keeps_the_connection_even_for_another_address()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var connections = 0;
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
             Interlocked.Increment(ref connections);
             await c.AnswerClose();
         });
-        var game = new GameClient();
-        var loop = new TestLoop(game);
+        var game = net.Make<GameClient>();
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await game.Connect(server.Address);
-            var frameBefore = loop.Frame;
+            var frameBefore = net.Frame;
             await game.Connect($"ws://127.0.0.1:{FreePort()}/");
-            Assert.Equal(frameBefore, loop.Frame);
+            Assert.Equal(frameBefore, net.Frame);
             Assert.Equal(SocketState.Open, game.State);
             await game.Disconnect();
         });
 
         Assert.Equal(1, connections);
-        Assert.Single(console.Texts, t => t == "Connecting socket");
+        Assert.Single(net.Texts, t => t == "Connecting socket");
     }
 
     [Fact]
     public async Task Disconnect_closes_with_1000_and_a_later_connect_opens_a_new_socket()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var codes = new List<int?>();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
             await c.AnswerClose();
             lock (codes) codes.Add((int?)c.Socket.CloseStatus);
         });
-        var entry = new EntryClient();
+        var entry = net.Make<EntryClient>();
         var events = ClientEvents.Of(entry);
-        var loop = new TestLoop(entry);
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await entry.DisconnectSocket(); // no socket yet: nothing to do
             await entry.Connect(server.Address);
@@ -169,23 +163,22 @@ public class ChannelLoopbackTests
     [Fact]
     public async Task A_throwing_close_subscriber_is_logged_after_the_close_line_and_stops_later_ones()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var opened = new TaskCompletionSource();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c => { await opened.Task; await c.Close(1000); });
-        var game = new GameClient();
+        var game = net.Make<GameClient>();
         var later = 0;
         game.CloseEvent += _ => throw new InvalidOperationException("subscriber fault");
         game.CloseEvent += _ => later++;
-        var loop = new TestLoop(game);
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await game.Connect(server.Address);
             opened.SetResult();
             await game.WaitUntiDisconnect();
         });
 
-        var texts = console.Texts.ToArray();
+        var texts = net.Texts.ToArray();
         Assert.Equal("[INFO] [GameClient] Disconnected \"1000\"", texts[^2]);
         Assert.StartsWith("[ERROR] System.InvalidOperationException: subscriber fault", texts[^1]);
         Assert.Equal(0, later);
@@ -194,14 +187,13 @@ public class ChannelLoopbackTests
     [Fact]
     public async Task A_send_after_the_connection_ended_fails_where_it_is_awaited()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var opened = new TaskCompletionSource();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c => { await opened.Task; await c.Close(1000); });
-        var game = new GameClient();
-        var loop = new TestLoop(game);
+        var game = net.Make<GameClient>();
         Exception? failure = null;
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await game.Connect(server.Address);
             opened.SetResult();
@@ -216,21 +208,20 @@ public class ChannelLoopbackTests
     [Fact]
     public async Task A_ping_answered_with_its_own_time_gives_the_elapsed_milliseconds()
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
             var ping = await c.ReceiveText();
             await c.SendText(ping!.Replace("1002", "1003", StringComparison.Ordinal));
             await c.AnswerClose();
         });
-        var game = new GameClient();
-        var loop = new TestLoop(game);
+        var game = net.Make<GameClient>();
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await game.Connect(server.Address);
             await game.Ping();
-            await loop.Until(() => game.RTT != 0 || console.Texts.Any(t => t.Contains("Receive message: 1003")));
+            await Hwatu.Engine.Tasks.EngineTask.WaitUntil(() => net.Texts.Any(t => t.Contains("Receive message: 1003")));
             await game.Disconnect();
         });
 

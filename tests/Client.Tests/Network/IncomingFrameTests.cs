@@ -4,14 +4,13 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.Network;
 
-[Collection(NetworkConsoleCollection.Name)]
 public class IncomingFrameTests
 {
-    private static (BaseClient Client, ClientEvents Events) Make(string kind) => kind switch
+    private static (BaseClient Client, ClientEvents Events) Make(NetworkHost net, string kind) => kind switch
     {
-        "entry" => WithEvents(new EntryClient()),
-        "lobby" => WithEvents(new LobbyClient()),
-        "game" => WithEvents(new GameClient()),
+        "entry" => WithEvents(net.Make<EntryClient>()),
+        "lobby" => WithEvents(net.Make<LobbyClient>()),
+        "game" => WithEvents(net.Make<GameClient>()),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -57,15 +56,15 @@ public class IncomingFrameTests
     [MemberData(nameof(Raising))]
     public void A_registered_message_raises_its_event(string kind, string frame, string expected)
     {
-        using var console = new ConsoleCapture();
-        var (client, events) = Make(kind);
+        using var net = new NetworkHost();
+        var (client, events) = Make(net, kind);
 
-        client.HandleReceived(Encoding.UTF8.GetBytes(frame));
+        net.Feed(client, frame);
 
         Assert.Equal([expected], events.Raised);
-        Assert.Empty(console.Errors);
+        Assert.Empty(net.Errors);
         var type = System.Text.Json.JsonDocument.Parse(frame).RootElement.EnumerateObject().First().Value.GetInt32();
-        Assert.Equal([$"[INFO] [{client.GetType().Name}] Receive message: {type}"], console.Texts);
+        Assert.Equal([$"[INFO] [{client.GetType().Name}] Receive message: {type}"], net.Texts);
     }
 
     // kind, received frame, what the ERROR line says
@@ -96,13 +95,13 @@ public class IncomingFrameTests
     [MemberData(nameof(Dropped))]
     public void A_malformed_or_unregistered_message_is_logged_and_dropped(string kind, string frame, string error)
     {
-        using var console = new ConsoleCapture();
-        var (client, events) = Make(kind);
+        using var net = new NetworkHost();
+        var (client, events) = Make(net, kind);
 
-        client.HandleReceived(Encoding.UTF8.GetBytes(frame));
+        net.Feed(client, frame);
 
         Assert.Empty(events.Raised);
-        var line = Assert.Single(console.Lines);
+        var line = Assert.Single(net.Lines);
         Assert.Equal(ConsoleSeverity.Error, line.Severity);
         Assert.Contains(error, line.Text);
         Assert.Same(client, line.Context);
@@ -111,15 +110,15 @@ public class IncomingFrameTests
     [Fact]
     public void Invalid_utf8_is_dropped()
     {
-        using var console = new ConsoleCapture();
-        var (client, events) = Make("entry");
+        using var net = new NetworkHost();
+        var (client, events) = Make(net, "entry");
         var frame = Encoding.UTF8.GetBytes("""{"type":1011,"data":{"session":"a?"}}""");
         frame[Array.IndexOf(frame, (byte)'?')] = 0xC3; // a lead byte with no continuation
 
-        client.HandleReceived(frame);
+        net.Feed(client, frame);
 
         Assert.Empty(events.Raised);
-        Assert.Contains("not valid UTF-8", Assert.Single(console.Errors));
+        Assert.Contains("not valid UTF-8", Assert.Single(net.Errors));
     }
 
     [Theory]
@@ -130,41 +129,41 @@ public class IncomingFrameTests
     [InlineData("""{"type":1011,"data":{"session":"SECRET""")]
     public void Frame_contents_never_reach_the_log(string frame)
     {
-        using var console = new ConsoleCapture();
-        var (client, _) = Make("entry");
+        using var net = new NetworkHost();
+        var (client, _) = Make(net, "entry");
 
-        client.HandleReceived(Encoding.UTF8.GetBytes(frame));
+        net.Feed(client, frame);
 
-        Assert.NotEmpty(console.Lines);
-        Assert.DoesNotContain(console.Texts, t => t.Contains("ECRET", StringComparison.Ordinal));
+        Assert.NotEmpty(net.Lines);
+        Assert.DoesNotContain(net.Texts, t => t.Contains("ECRET", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_throwing_handler_drops_only_its_own_message()
     {
-        using var console = new ConsoleCapture();
-        var lobby = new LobbyClient();
+        using var net = new NetworkHost();
+        var lobby = net.Make<LobbyClient>();
         var events = ClientEvents.Of(lobby);
         var calls = 0;
         lobby.LoginFailEvent += () => { if (calls++ == 0) throw new InvalidOperationException("handler fault"); };
 
-        lobby.HandleReceived(Encoding.UTF8.GetBytes("""{"type":1012,"data":null}"""));
-        lobby.HandleReceived(Encoding.UTF8.GetBytes("""{"type":1012,"data":null}"""));
-        lobby.HandleReceived(Encoding.UTF8.GetBytes("""{"type":1011,"data":null}"""));
+        net.Feed(lobby, """{"type":1012,"data":null}""");
+        net.Feed(lobby, """{"type":1012,"data":null}""");
+        net.Feed(lobby, """{"type":1011,"data":null}""");
 
         Assert.Equal(["LoginFail", "LoginFail", "LoginSuccess"], events.Raised);
         Assert.Equal(2, calls);
-        Assert.Contains("handler fault", Assert.Single(console.Errors));
+        Assert.Contains("handler fault", Assert.Single(net.Errors));
     }
 
     [Fact]
     public void A_pong_while_no_ping_was_sent_reads_as_ten_seconds()
     {
-        using var console = new ConsoleCapture();
-        var game = new GameClient();
+        using var net = new NetworkHost();
+        var game = net.Make<GameClient>();
         Assert.Equal(0, game.RTT);
 
-        game.HandleReceived(Encoding.UTF8.GetBytes("{\"type\":1003,\"data\":{\"time\":" + DateTime.UtcNow.Ticks + "}}"));
+        net.Feed(game, "{\"type\":1003,\"data\":{\"time\":" + DateTime.UtcNow.Ticks + "}}");
 
         Assert.Equal(10000, game.RTT);
     }

@@ -5,7 +5,6 @@ using static Tovik.Network.GameClient;
 
 namespace Tovik.Client.Tests.Network;
 
-[Collection(NetworkConsoleCollection.Name)]
 public class OutgoingFrameTests
 {
     public static TheoryData<string, string> Requests => new()
@@ -53,20 +52,19 @@ public class OutgoingFrameTests
     [MemberData(nameof(Requests))]
     public async Task Each_request_writes_its_exact_frame(string request, string expected)
     {
-        using var console = new ConsoleCapture();
+        using var net = new NetworkHost();
         var frames = Channel.CreateUnbounded<string>();
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
             while (await c.ReceiveText() is { } text) frames.Writer.TryWrite(text);
         });
-        var entry = new EntryClient();
-        var lobby = new LobbyClient();
-        var game = new GameClient();
+        var entry = net.Make<EntryClient>();
+        var lobby = net.Make<LobbyClient>();
+        var game = net.Make<GameClient>();
         BaseClient client = request.Split(' ')[0] switch { "entry" => entry, "lobby" => lobby, _ => game };
-        var loop = new TestLoop(client);
         string? sent = null;
 
-        loop.Run(async () =>
+        net.Run(async () =>
         {
             await ConnectAny(client, server.Address);
             await Request(request, entry, lobby, game);
@@ -80,11 +78,11 @@ public class OutgoingFrameTests
     [Fact]
     public void A_request_without_a_socket_sends_nothing_and_completes()
     {
-        using var console = new ConsoleCapture();
-        var game = new GameClient();
-        var request = game.StartSingleplay();
+        using var net = new NetworkHost();
+        var game = net.Make<GameClient>();
+        var request = net.Host.Invoke(game.StartSingleplay);
         Assert.True(request.IsCompletedSuccessfully);
-        Assert.DoesNotContain(console.Lines, l => l.Severity != Hwatu.Engine.Diagnostics.ConsoleSeverity.Info);
+        Assert.DoesNotContain(net.Lines, l => l.Severity != Hwatu.Engine.Diagnostics.ConsoleSeverity.Info);
     }
 
     internal static Task ConnectAny(BaseClient client, string address) => client switch

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Loop;
 using Hwatu.Engine.Net;
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tasks;
 using Tovik.Utils;
 
 namespace Tovik.Network;
@@ -11,7 +14,7 @@ namespace Tovik.Network;
 /// into records by message number, every message handed to the subclass on the main loop in arrival order.
 /// No retry, reconnect or keep-alive: the flows that use a client decide those.
 /// </summary>
-public abstract partial class BaseClient
+public abstract partial class BaseClient : Component, IFramePump
 {
     /// <summary>The outgoing envelope: "type", then "data" (null without a payload).</summary>
     [JsonConverter(typeof(ClientMessageConverter))]
@@ -34,9 +37,6 @@ public abstract partial class BaseClient
 
     /// <summary>Raised once per ended connection with its close code.</summary>
     public event Action<int> CloseEvent = delegate { };
-
-    private List<TaskCompletionSource> frameWaiters = new();
-    private List<TaskCompletionSource> spareWaiters = new();
 
     /// <summary>Bounds for the sockets this client opens; tests shorten them.</summary>
     internal WebSocketClientOptions SocketOptions { get; set; } = WebSocketClientOptions.Default;
@@ -114,27 +114,22 @@ public abstract partial class BaseClient
         await socket.SendText(MessageEnvelope.Write(type, payload));
     }
 
-    /// <summary>
-    /// The per-frame dispatch: every event the socket queued since the last frame, in arrival order, then
-    /// the operations waiting for the next frame.
-    /// </summary>
-    public virtual void DispatchFrame()
+    /// <summary>The per-frame dispatch: every event the socket queued since the last frame, in arrival order.</summary>
+    protected virtual void DispatchMessages() => socket?.DispatchMessageQueue();
+
+    void IFramePump.Pump() => DispatchMessages();
+
+    private static Task NextFrame() => EngineTask.NextFrame();
+
+    protected override void Awake() => Runtime.AddPump(this);
+
+    protected override void OnDestroy()
     {
-        socket?.DispatchMessageQueue();
-        if (frameWaiters.Count == 0) return;
-        var due = frameWaiters;
-        (frameWaiters, spareWaiters) = (spareWaiters, frameWaiters);
-        foreach (var waiter in due) waiter.TrySetResult();
-        due.Clear();
+        Runtime.RemovePump(this);
+        ReleaseSocket();
     }
 
-    /// <summary>Completes at this client's next per-frame dispatch, on the main loop.</summary>
-    protected Task NextFrame()
-    {
-        var waiter = new TaskCompletionSource();
-        frameWaiters.Add(waiter);
-        return waiter.Task;
-    }
+    protected override void OnApplicationQuit() => ReleaseSocket();
 
     protected virtual void OnSocketOpen() => TovikLogger.I($"[{ClientName}] Connected", this);
 

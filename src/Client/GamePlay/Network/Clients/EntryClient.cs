@@ -36,7 +36,9 @@ public sealed partial class EntryClient : BaseClient
     public event Action<string?> Move2LobbySuccessEvent = delegate { };
     public event Action Move2LobbyFailEvent = delegate { };
 
-    internal EntryClient()
+    public static EntryClient Instance => ClientInstances.GetOrCreate<EntryClient>();
+
+    public EntryClient()
     {
         RegisterMessage<LoginSuccessPayload>(MessageTypes.LoginSuccess);
         RegisterMessage(MessageTypes.LoginFail, null);

@@ -24,7 +24,9 @@ public sealed partial class GameClient
     public event Action<EntitySyncPayload> EntitySyncEvent = delegate { };
     public event Action<EntityNetVarPayload> EntityNetVarEvent = delegate { };
 
-    internal GameClient()
+    public static GameClient Instance => ClientInstances.GetOrCreate<GameClient>();
+
+    public GameClient()
     {
         RegisterMessage<PingPongPayload>(MessageTypes.Pong);
         RegisterMessage(MessageTypes.LoginSuccess, null);

@@ -39,7 +39,9 @@ public sealed partial class LobbyClient : BaseClient
     public event Action Move2GameFailEvent = delegate { };
     public event Action<bool> CheckPrivateRoomEvent = delegate { };
 
-    internal LobbyClient()
+    public static LobbyClient Instance => ClientInstances.GetOrCreate<LobbyClient>();
+
+    public LobbyClient()
     {
         RegisterMessage(MessageTypes.LoginSuccess, null);
         RegisterMessage(MessageTypes.LoginFail, null);
