@@ -5,6 +5,7 @@ using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Loop;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
+using Hwatu.Engine.Tweening;
 
 namespace Hwatu.Engine.Tests;
 
@@ -61,12 +62,16 @@ public class FrameLoopTests
         host.Runtime.AddPump(recorder);
         host.Runtime.DrawHook = recorder;
         recorder.StartRoutine(recorder.Routine());
+        host.Runtime.Tweens.To(() => 0f, _ => { }, 1f, 60f).OnUpdate(() =>
+        {
+            if (recorder.Armed) recorder.Log.Add("tween");
+        });
         host.Step();
         recorder.Armed = true;
 
         host.Press(Key.Enter);
 
-        Assert.Equal(new[] { "pump(enter=True)", "update", "task", "routine", "late", "draw" }, recorder.Log);
+        Assert.Equal(new[] { "pump(enter=True)", "update", "task", "routine", "tween", "late", "draw" }, recorder.Log);
     }
 
     [Fact]
