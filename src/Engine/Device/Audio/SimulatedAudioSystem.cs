@@ -1,0 +1,113 @@
+using Hwatu.Engine.Diagnostics;
+
+namespace Hwatu.Engine.Device.Audio;
+
+/// <summary>
+/// Audio without a device: sources keep their state and "play" for their clip's length on the
+/// frame clock, so code that waits for a sound to end behaves as with sound. It is what the
+/// program runs on when no audio device can be opened, and the test double.
+/// </summary>
+public sealed class SimulatedAudioSystem : IAudioSystem
+{
+    private readonly List<SimulatedSource> sources = new();
+
+    public bool HasDevice => false;
+
+    public AudioMixer Mixer { get; } = new();
+
+    public TimeSpan Now { get; private set; }
+
+    public IReadOnlyList<SimulatedSource> Sources => sources;
+
+    /// <summary>Every clip started by any source, in order (one-shots included).</summary>
+    public List<string> Played { get; } = new();
+
+    public event Action<bool>? ConfigurationChanged;
+
+    public IAudioClip? LoadClip(string path, AudioClipKind kind)
+    {
+        if (!File.Exists(path))
+        {
+            EngineConsole.Error($"[ERROR] Audio clip not found: {path}");
+            return null;
+        }
+        var duration = kind == AudioClipKind.Effect ? WaveFile.TryReadDuration(path) : null;
+        return new SimulatedClip(Path.GetFileNameWithoutExtension(path), duration ?? TimeSpan.Zero);
+    }
+
+    public static IAudioClip CreateClip(string name, TimeSpan duration) => new SimulatedClip(name, duration);
+
+    public IAudioSource CreateSource()
+    {
+        var source = new SimulatedSource(this);
+        sources.Add(source);
+        return source;
+    }
+
+    public void Update(TimeSpan now) => Now = now;
+
+    /// <summary>Raises the configuration-change notification, as the device would.</summary>
+    public void RaiseConfigurationChanged(bool deviceWasChanged) => ConfigurationChanged?.Invoke(deviceWasChanged);
+
+    public void Dispose() { }
+
+    private sealed record SimulatedClip(string Name, TimeSpan Duration) : IAudioClip;
+
+    public sealed class SimulatedSource : IAudioSource
+    {
+        private readonly SimulatedAudioSystem system;
+        private bool enabled = true;
+        private TimeSpan? endsAt;
+        private bool playing;
+
+        internal SimulatedSource(SimulatedAudioSystem system) => this.system = system;
+
+        public bool Enabled
+        {
+            get => enabled;
+            set
+            {
+                enabled = value;
+                if (!value) Stop();
+            }
+        }
+
+        public bool Loop { get; set; }
+
+        public IAudioClip? Clip { get; set; }
+
+        public float Volume { get; set; } = 1f;
+
+        public string? MixerGroup { get; set; }
+
+        /// <summary>The volume this source would be heard at, mixer group included.</summary>
+        public float EffectiveVolume => Volume * system.Mixer.GainOf(MixerGroup);
+
+        public bool IsPlaying => playing && (Loop || endsAt is not { } end || system.Now < end);
+
+        public void Play()
+        {
+            if (!enabled || Clip == null) return;
+            playing = true;
+            endsAt = system.Now + Clip.Duration;
+            system.Played.Add(Clip.Name);
+        }
+
+        public void PlayOneShot(IAudioClip clip)
+        {
+            if (!enabled || clip == null) return;
+            system.Played.Add(clip.Name);
+            if (!IsPlaying)
+            {
+                playing = true;
+                endsAt = system.Now + clip.Duration;
+            }
+        }
+
+        public void Stop()
+        {
+            playing = false;
+            endsAt = null;
+        }
+    }
+}

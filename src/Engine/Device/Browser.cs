@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Hwatu.Engine.Diagnostics;
+
+namespace Hwatu.Engine.Device;
+
+/// <summary>Opens web pages in the system browser.</summary>
+public interface IBrowser
+{
+    /// <summary>Opens an http or https address; false (with a log line) for any other address or a failed start.</summary>
+    bool OpenUrl(string url);
+}
+
+/// <summary>
+/// The desktop browser: the address goes as the single argument of the desktop's opener
+/// (xdg-open), started directly, never through a shell, so no address can run a command.
+/// </summary>
+public sealed class SystemBrowser : IBrowser
+{
+    private readonly string opener;
+    private readonly Func<ProcessStartInfo, Process?> start;
+
+    public SystemBrowser(string opener = "xdg-open", Func<ProcessStartInfo, Process?>? start = null)
+    {
+        this.opener = opener;
+        this.start = start ?? Process.Start;
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.TryParseWebAddress(url, out var uri))
+        {
+            EngineConsole.Warning("[WARNING] Refused to open an address that is not http or https.");
+            return false;
+        }
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var process = start(info);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            EngineConsole.Error($"[ERROR] The browser could not be started: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Records the addresses it was asked to open; the test double.</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    private readonly List<string> opened = new();
+
+    public IReadOnlyList<string> Opened => opened;
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsWebAddress(url)) return false;
+        opened.Add(url.Trim());
+        return true;
+    }
+}

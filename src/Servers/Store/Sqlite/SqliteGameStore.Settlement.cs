@@ -1,0 +1,128 @@
+using Microsoft.Data.Sqlite;
+
+namespace Hwatu.Servers.Store.Sqlite;
+
+public sealed partial class SqliteGameStore
+{
+    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        if (lines.Select(line => line.MemberId).Distinct().Count() != lines.Count)
+            throw new ArgumentException("A member appears twice in one settlement.", nameof(lines));
+        if (lines.Count == 0) return new Dictionary<long, long>();
+
+        var today = Calendar.Today;
+        var periods = new[] { "D" + GameCalendar.DayKey(today), "W" + GameCalendar.WeekKey(today) };
+
+        return _database.Write((connection, transaction) =>
+        {
+            var balances = new Dictionary<long, long>();
+            foreach (var line in lines)
+            {
+                if (ReadChips(connection, transaction, line.MemberId) is { } chips) balances[line.MemberId] = chips;
+            }
+            var present = lines.Where(line => balances.ContainsKey(line.MemberId)).ToList();
+            var changes = RoundPayout.Compute(present, balances);
+
+            var result = new Dictionary<long, long>();
+            foreach (var line in present)
+            {
+                var change = changes[line.MemberId];
+                var newBalance = balances[line.MemberId] + change;
+                var reward = Math.Max(change, 0);
+                var score = Math.Max(line.Score, 0);
+                connection.Command(
+                        """
+                        UPDATE members SET
+                            chips = $chips,
+                            wins = wins + $win, draws = draws + $draw, losses = losses + $loss,
+                            highest_score = MAX(highest_score, $score),
+                            sum_of_scores = sum_of_scores + $score,
+                            highest_reward = MAX(highest_reward, $reward),
+                            sum_of_rewards = sum_of_rewards + $reward,
+                            highest_chips = MAX(highest_chips, $chips)
+                        WHERE member_id = $member;
+                        """, transaction)
+                    .With("$chips", newBalance)
+                    .With("$win", line.Outcome > 0 ? 1 : 0)
+                    .With("$draw", line.Outcome == 0 ? 1 : 0)
+                    .With("$loss", line.Outcome < 0 ? 1 : 0)
+                    .With("$score", score)
+                    .With("$reward", reward)
+                    .With("$member", line.MemberId)
+                    .ExecuteNonQuery();
+                foreach (var period in periods)
+                    RaisePeriodBests(connection, transaction, line.MemberId, period, score, newBalance, reward);
+                result[line.MemberId] = newBalance;
+            }
+            return (IReadOnlyDictionary<long, long>)result;
+        });
+    }
+
+    private static long? ReadChips(SqliteConnection connection, SqliteTransaction transaction, long memberId) =>
+        connection.Command("SELECT chips FROM members WHERE member_id = $member;", transaction)
+            .With("$member", memberId).ExecuteScalar() is long chips ? chips : null;
+
+    private static void RaisePeriodBests(SqliteConnection connection, SqliteTransaction transaction,
+        long memberId, string period, long score, long chips, long reward) =>
+        connection.Command(
+                """
+                INSERT INTO period_bests (member_id, period, highest_score, highest_chips, highest_reward, sum_of_rewards)
+                VALUES ($member, $period, $score, $chips, $reward, $reward)
+                ON CONFLICT (member_id, period) DO UPDATE SET
+                    highest_score = MAX(highest_score, excluded.highest_score),
+                    highest_chips = MAX(highest_chips, excluded.highest_chips),
+                    highest_reward = MAX(highest_reward, excluded.highest_reward),
+                    sum_of_rewards = sum_of_rewards + excluded.sum_of_rewards;
+                """, transaction)
+            .With("$member", memberId)
+            .With("$period", period)
+            .With("$score", score)
+            .With("$chips", chips)
+            .With("$reward", reward)
+            .ExecuteNonQuery();
+}
+
+/// <summary>
+/// Turns a round's nominal chip deltas into what actually moves: each loser pays at most the chips
+/// held, and the winners share what the losers paid, in proportion to their nominal gains and never
+/// more than those gains.
+/// </summary>
+internal static class RoundPayout
+{
+    public static Dictionary<long, long> Compute(IReadOnlyList<RoundSettlementLine> lines, IReadOnlyDictionary<long, long> balances)
+    {
+        var changes = lines.ToDictionary(line => line.MemberId, _ => 0L);
+        long paid = 0;
+        foreach (var line in lines.Where(line => line.ChipDelta < 0))
+        {
+            var payment = Math.Min(-line.ChipDelta, balances[line.MemberId]);
+            changes[line.MemberId] = -payment;
+            paid += payment;
+        }
+
+        var winners = lines.Where(line => line.ChipDelta > 0).ToList();
+        var nominal = winners.Sum(line => line.ChipDelta);
+        if (nominal == 0) return changes;
+        var pot = Math.Min(paid, nominal);
+
+        long handedOut = 0;
+        foreach (var winner in winners)
+        {
+            var share = (long)((Int128)pot * winner.ChipDelta / nominal);
+            changes[winner.MemberId] = share;
+            handedOut += share;
+        }
+        // Rounding leftovers go to the biggest winners first, one chip each, never past a nominal gain.
+        foreach (var winner in winners.OrderByDescending(line => line.ChipDelta))
+        {
+            if (handedOut == pot) break;
+            if (changes[winner.MemberId] < winner.ChipDelta)
+            {
+                changes[winner.MemberId]++;
+                handedOut++;
+            }
+        }
+        return changes;
+    }
+}
