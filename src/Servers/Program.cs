@@ -1,10 +1,41 @@
+using Hwatu.Servers.Hosting;
+using Hwatu.Servers.Store;
+using Microsoft.Extensions.Configuration;
+
 namespace Hwatu.Servers;
 
+/// <summary>
+/// Runs the local servers until Ctrl+C. Settings come from the command line (--Demo:Password=…) or from
+/// environment variables with the HWATU_ prefix (HWATU_Demo__Password=…).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("The local servers are not assembled yet.");
-        return 1;
+        var settings = new ConfigurationBuilder()
+            .AddEnvironmentVariables("HWATU_")
+            .AddCommandLine(args)
+            .Build();
+        var options = LocalServersSettings.Read(settings);
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        await using var servers = await LocalServers.StartAsync(options, stop.Token);
+        Console.WriteLine($"Operator web API: {servers.OperatorApiAddress}");
+        Console.WriteLine($"Game web API:     {servers.GameApiAddress}");
+        Console.WriteLine($"Demo member:      {options.DemoMember.Email} (password from the Demo:Password setting)");
+        Console.WriteLine("Press Ctrl+C to stop.");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return 0;
     }
 }

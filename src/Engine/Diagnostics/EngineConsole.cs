@@ -36,6 +36,11 @@ public static class EngineConsole
     private static IConsoleSink sink = new StandardStreamsConsoleSink();
     private static readonly object gate = new();
 
+    // A running engine (a headless host in tests) routes the lines of its own frames, and of the work
+    // those frames start, to its own sink, so hosts running side by side never mix their lines.
+    [ThreadStatic] private static IConsoleSink? threadSink;
+    private static readonly AsyncLocal<IConsoleSink?> flowSink = new();
+
     public static IConsoleSink Sink
     {
         get { lock (gate) return sink; }
@@ -46,8 +51,28 @@ public static class EngineConsole
     {
         var line = new ConsoleLine(severity, text ?? string.Empty, context);
         // Engine threads (socket readers, decoders) may log too; sinks need not be thread-safe.
-        lock (gate) sink.Write(line);
+        lock (gate) (threadSink ?? flowSink.Value ?? sink).Write(line);
     }
+
+    /// <summary>Writes straight to <paramref name="target"/> (or the routed sink when null).</summary>
+    internal static void LogTo(IConsoleSink? target, ConsoleSeverity severity, string text, object? context = null)
+    {
+        var line = new ConsoleLine(severity, text ?? string.Empty, context);
+        lock (gate) (target ?? threadSink ?? flowSink.Value ?? sink).Write(line);
+    }
+
+    /// <summary>Sets the sink for lines logged on this thread; returns the previous one for restoring.</summary>
+    internal static IConsoleSink? SwapThreadSink(IConsoleSink? target)
+    {
+        var previous = threadSink;
+        threadSink = target;
+        return previous;
+    }
+
+    /// <summary>Sets the sink for lines logged by the current flow and the work it starts.</summary>
+    internal static void SetFlowSink(IConsoleSink? target) => flowSink.Value = target;
+
+    internal static IConsoleSink? FlowSink => flowSink.Value;
 
     public static void Info(string text, object? context = null) => Log(ConsoleSeverity.Info, text, context);
     public static void Warning(string text, object? context = null) => Log(ConsoleSeverity.Warning, text, context);

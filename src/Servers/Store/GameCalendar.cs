@@ -12,9 +12,14 @@ public sealed class GameCalendar(TimeProvider clock, TimeSpan utcOffset)
 
     public TimeProvider Clock { get; } = clock;
 
+    public TimeSpan UtcOffset { get; } = utcOffset;
+
     public DateTimeOffset Now => Clock.GetUtcNow();
 
-    public DateOnly Today => DateOnly.FromDateTime(Clock.GetUtcNow().ToOffset(utcOffset).DateTime);
+    public DateOnly Today => DateOnly.FromDateTime(Clock.GetUtcNow().ToOffset(UtcOffset).DateTime);
+
+    /// <summary>A moment on the players' clock.</summary>
+    public DateTimeOffset Local(DateTimeOffset moment) => moment.ToOffset(UtcOffset);
 
     public static string DayKey(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 

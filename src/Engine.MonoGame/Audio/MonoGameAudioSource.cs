@@ -1,0 +1,115 @@
+using Hwatu.Engine.Device.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Hwatu.Engine.MonoGame.Audio;
+
+internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource
+{
+    private readonly List<SoundEffectInstance> oneShots = new();
+    private SoundEffectInstance? instance;
+    private bool enabled = true;
+    private bool loop;
+    private float volume = 1f;
+    private string? mixerGroup;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value) Stop();
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            // A playing instance cannot change its looping; it takes effect at the next Play.
+        }
+    }
+
+    public IAudioClip? Clip { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    public string? MixerGroup
+    {
+        get => mixerGroup;
+        set
+        {
+            mixerGroup = value;
+            ApplyVolume();
+        }
+    }
+
+    public bool IsPlaying => instance is { State: SoundState.Playing } || oneShots.Any(o => o.State == SoundState.Playing);
+
+    private float EffectiveVolume => Math.Clamp(volume * mixer.GainOf(mixerGroup), 0f, 1f);
+
+    public void Play()
+    {
+        if (!enabled || Clip is not MonoGameAudioClip clip) return;
+        StopMain();
+        instance = clip.Effect.CreateInstance();
+        instance.IsLooped = loop;
+        instance.Volume = EffectiveVolume;
+        instance.Play();
+    }
+
+    public void PlayOneShot(IAudioClip clip)
+    {
+        if (!enabled || clip is not MonoGameAudioClip sound) return;
+        var shot = sound.Effect.CreateInstance();
+        shot.Volume = EffectiveVolume;
+        shot.Play();
+        oneShots.Add(shot);
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        foreach (var shot in oneShots)
+        {
+            shot.Stop();
+            shot.Dispose();
+        }
+        oneShots.Clear();
+    }
+
+    internal void ApplyVolume()
+    {
+        var effective = EffectiveVolume;
+        if (instance != null) instance.Volume = effective;
+        foreach (var shot in oneShots) shot.Volume = effective;
+    }
+
+    internal void Update()
+    {
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (oneShots[i].State != SoundState.Stopped) continue;
+            oneShots[i].Dispose();
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    private void StopMain()
+    {
+        if (instance == null) return;
+        instance.Stop();
+        instance.Dispose();
+        instance = null;
+    }
+}

@@ -1,0 +1,160 @@
+namespace Hwatu.Engine.InputSystem;
+
+/// <summary>
+/// Input of one engine, frame by frame. Backends (the window, the headless host) queue events from any
+/// thread; at the start of each frame the queued events become that frame's state. A queued key-down counts
+/// as a press in the frame that applies it, even if its key-up arrives in the same frame. Pointer positions
+/// are window pixels, origin top-left, y downwards.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly object gate = new();
+    private readonly List<InputEvent> queued = new();
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] up = new bool[KeyCount];
+    private readonly bool[] consumed = new bool[KeyCount];
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseUp = new bool[3];
+    private string text = string.Empty;
+
+    private enum Kind { KeyDown, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll }
+
+    private readonly record struct InputEvent(Kind Kind, Key Key = Key.None, string? Text = null, Vector2 Position = default, int Button = 0, float Amount = 0);
+
+    // Backend side.
+    public void QueueKeyDown(Key key) => Queue(new InputEvent(Kind.KeyDown, key));
+    public void QueueKeyUp(Key key) => Queue(new InputEvent(Kind.KeyUp, key));
+
+    /// <summary>Committed text (typed characters, a finished IME composition or a paste).</summary>
+    public void QueueText(string committed)
+    {
+        if (!string.IsNullOrEmpty(committed)) Queue(new InputEvent(Kind.Text, Text: committed));
+    }
+
+    public void QueueMouseMove(Vector2 position) => Queue(new InputEvent(Kind.MouseMove, Position: position));
+    public void QueueMouseButton(int button, bool pressed) => Queue(new InputEvent(pressed ? Kind.MouseDown : Kind.MouseUp, Button: button));
+    public void QueueScroll(float amount) => Queue(new InputEvent(Kind.Scroll, Amount: amount));
+
+    private void Queue(InputEvent e)
+    {
+        lock (gate) queued.Add(e);
+    }
+
+    // Consumer side.
+
+    /// <summary>Whether the key is held at this frame.</summary>
+    public bool GetKey(Key key) => Valid(key) && held[(int)key];
+
+    /// <summary>Whether the key went down this frame and no consumer has taken it.</summary>
+    public bool GetKeyDown(Key key) => Valid(key) && down[(int)key] && !consumed[(int)key];
+
+    public bool GetKeyUp(Key key) => Valid(key) && up[(int)key];
+
+    /// <summary>Takes this frame's press of the key: later <see cref="GetKeyDown"/> calls in the frame see none.</summary>
+    public void ConsumeKey(Key key)
+    {
+        if (Valid(key)) consumed[(int)key] = true;
+    }
+
+    public bool IsConsumed(Key key) => Valid(key) && consumed[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+                if (down[i] && !consumed[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The text committed this frame ("" when none).</summary>
+    public string TextInput => text;
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame; positive is away from the user.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Button 0 is the primary button.</summary>
+    public bool GetMouseButton(int button) => ValidButton(button) && mouseHeld[button];
+    public bool GetMouseButtonDown(int button) => ValidButton(button) && mouseDown[button];
+    public bool GetMouseButtonUp(int button) => ValidButton(button) && mouseUp[button];
+
+    internal void BeginFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        Array.Clear(consumed);
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
+        text = string.Empty;
+        ScrollDelta = 0;
+
+        InputEvent[] events;
+        lock (gate)
+        {
+            if (queued.Count == 0) return;
+            events = queued.ToArray();
+            queued.Clear();
+        }
+
+        var typed = new System.Text.StringBuilder();
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case Kind.KeyDown when Valid(e.Key):
+                    held[(int)e.Key] = true;
+                    down[(int)e.Key] = true;
+                    break;
+                case Kind.KeyUp when Valid(e.Key):
+                    held[(int)e.Key] = false;
+                    up[(int)e.Key] = true;
+                    break;
+                case Kind.Text:
+                    typed.Append(e.Text);
+                    break;
+                case Kind.MouseMove:
+                    MousePosition = e.Position;
+                    break;
+                case Kind.MouseDown when ValidButton(e.Button):
+                    mouseHeld[e.Button] = true;
+                    mouseDown[e.Button] = true;
+                    break;
+                case Kind.MouseUp when ValidButton(e.Button):
+                    mouseHeld[e.Button] = false;
+                    mouseUp[e.Button] = true;
+                    break;
+                case Kind.Scroll:
+                    ScrollDelta += e.Amount;
+                    break;
+            }
+        }
+        text = typed.ToString();
+    }
+
+    private static bool Valid(Key key) => key > Key.None && (int)key < KeyCount;
+    private static bool ValidButton(int button) => button >= 0 && button < 3;
+}
+
+/// <summary>Static access to the input of the engine running on this thread.</summary>
+public static class Input
+{
+    private static InputState State => EngineRuntime.Current.Input;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    public static void ConsumeKey(Key key) => State.ConsumeKey(key);
+    public static bool AnyKeyDown => State.AnyKeyDown;
+    public static string TextInput => State.TextInput;
+    public static Vector2 MousePosition => State.MousePosition;
+    public static float ScrollDelta => State.ScrollDelta;
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+}

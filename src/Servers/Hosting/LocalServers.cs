@@ -1,0 +1,85 @@
+using Hwatu.Servers.Content;
+using Hwatu.Servers.Store;
+using Hwatu.Servers.Store.Sqlite;
+using Hwatu.Servers.Web;
+using Hwatu.Servers.Web.Game;
+using Hwatu.Servers.Web.Operator;
+using Microsoft.Extensions.Logging;
+
+namespace Hwatu.Servers.Hosting;
+
+/// <summary>
+/// Every local server in one process around one member store: the operator web API (with the sign-up
+/// routes and the address search) and the game web API.
+/// </summary>
+public sealed class LocalServers : IAsyncDisposable
+{
+    public const string StoreFileName = "hwatu.db";
+
+    private readonly List<IAsyncDisposable> _servers;
+    private readonly ILoggerFactory _loggers;
+
+    public SqliteGameStore Store { get; }
+    public IGameStore GameStore => Store;
+    public IMemberStore MemberStore => Store;
+    public SmsVerifier Sms { get; }
+
+    public Uri OperatorApiAddress { get; }
+    public Uri GameApiAddress { get; }
+
+    private LocalServers(SqliteGameStore store, SmsVerifier sms, ILoggerFactory loggers, List<IAsyncDisposable> servers,
+        Uri operatorApi, Uri gameApi)
+    {
+        Store = store;
+        Sms = sms;
+        _loggers = loggers;
+        _servers = servers;
+        OperatorApiAddress = operatorApi;
+        GameApiAddress = gameApi;
+    }
+
+    public static async Task<LocalServers> StartAsync(LocalServersOptions options, CancellationToken ct = default)
+    {
+        var loggers = LoggerFactory.Create(options.ConfigureLogging);
+        var logger = loggers.CreateLogger("Hwatu.Servers");
+        var store = OpenStore(options, logger);
+        var servers = new List<IAsyncDisposable>();
+        try
+        {
+            if (options.Seed) StoreSeeder.SeedOnce(store, options.DemoMember, options.Web.PasswordIterations);
+            var sms = new SmsVerifier(options.Web, options.Store.Clock, loggers.CreateLogger("Hwatu.Servers.Sms"));
+            var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms, logger);
+
+            var operatorApi = await OperatorApi.StartAsync(operatorContext, options.Host, options.OperatorApiPort, options.ConfigureLogging, ct);
+            servers.Add(operatorApi);
+            var gameApi = await GameApi.StartAsync(store, store, options.Web, options.Host, options.GameApiPort, options.ConfigureLogging, ct);
+            servers.Add(gameApi);
+
+            logger.LogInformation("Operator web API on {Operator}, game web API on {Game}", operatorApi.BaseAddress, gameApi.BaseAddress);
+            return new LocalServers(store, sms, loggers, servers, operatorApi.BaseAddress, gameApi.BaseAddress);
+        }
+        catch
+        {
+            foreach (var server in Enumerable.Reverse(servers)) await server.DisposeAsync();
+            store.Dispose();
+            loggers.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteGameStore OpenStore(LocalServersOptions options, ILogger logger)
+    {
+        if (options.TemporaryStore) return SqliteGameStore.CreateTemporary(options.Store);
+        var folder = options.DataFolder ?? DataFolder.Resolve();
+        var path = Path.Combine(folder, StoreFileName);
+        logger.LogInformation("Member store: {Path}", path);
+        return SqliteGameStore.Open(path, options.Store);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var server in Enumerable.Reverse(_servers)) await server.DisposeAsync();
+        Store.Dispose();
+        _loggers.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Hwatu.Servers.Web;
+
+/// <summary>
+/// A Kestrel minimal-API server on one address, with what both web APIs share: the body size limit,
+/// a JSON reply for unknown routes and for failures, and quiet logging.
+/// </summary>
+public sealed class WebServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    public Uri BaseAddress { get; }
+
+    private WebServer(WebApplication app, Uri baseAddress)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>Builds, maps and starts a server; port 0 takes a free port, read back from <see cref="BaseAddress"/>.</summary>
+    public static async Task<WebServer> StartAsync(string name, IPAddress host, int port, Action<ILoggingBuilder> configureLogging,
+        Func<HttpContext, string, IResult> errorReply, Action<WebApplication> mapRoutes, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers" });
+        builder.Logging.ClearProviders();
+        configureLogging(builder.Logging);
+        builder.WebHost.UseKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = RequestBody.MaxBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            kestrel.Listen(host, port);
+        });
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>
+        {
+            form.ValueCountLimit = 64;
+            form.ValueLengthLimit = RequestBody.MaxBytes;
+            form.KeyLengthLimit = 128;
+            form.MultipartBodyLengthLimit = RequestBody.MaxBytes;
+        });
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Hwatu.Servers." + name);
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                await errorReply(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "PAYLOAD_TOO_LARGE" : "BAD_REQUEST")
+                    .ExecuteAsync(context);
+            }
+            catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
+            {
+                logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+                context.Response.Clear();
+                await errorReply(context, "SERVER_ERROR").ExecuteAsync(context);
+            }
+        });
+        mapRoutes(app);
+        app.MapFallback((HttpContext context) => errorReply(context, "NOT_FOUND"));
+
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var bound = new Uri(address);
+        // Kestrel reports the address it listens on; loopback callers reach it by the same literal.
+        var baseAddress = new UriBuilder(bound) { Host = host.ToString() }.Uri;
+        return new WebServer(app, baseAddress);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Hosting;
+using Hwatu.Engine.InputSystem;
+using Hwatu.Engine.Loop;
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tasks;
+using Hwatu.Engine.Tweening;
+
+namespace Hwatu.Engine.Tests;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Component, IFramePump, IDrawHook
+    {
+        public List<string> Log = new();
+        public bool Armed;
+
+        public void Pump()
+        {
+            if (Armed) Log.Add($"pump(enter={Input.GetKeyDown(Key.Enter)})");
+        }
+
+        public void Draw(EngineRuntime runtime)
+        {
+            if (Armed) Log.Add("draw");
+        }
+
+        protected override void Update()
+        {
+            if (!Armed) return;
+            Log.Add("update");
+            Continuation().Forget();
+        }
+
+        private async Task Continuation()
+        {
+            await Task.Yield();
+            Log.Add("task");
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Armed) Log.Add("late");
+        }
+
+        public IEnumerator Routine()
+        {
+            while (true)
+            {
+                if (Armed) Log.Add("routine");
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Phases_run_in_the_documented_order()
+    {
+        using var host = new HeadlessHost();
+        var recorder = host.Invoke(() => new GameObject("rec").AddComponent<Recorder>());
+        host.Runtime.AddPump(recorder);
+        host.Runtime.DrawHook = recorder;
+        recorder.StartRoutine(recorder.Routine());
+        host.Runtime.Tweens.To(() => 0f, _ => { }, 1f, 60f).OnUpdate(() =>
+        {
+            if (recorder.Armed) recorder.Log.Add("tween");
+        });
+        host.Step();
+        recorder.Armed = true;
+
+        host.Press(Key.Enter);
+
+        Assert.Equal(new[] { "pump(enter=True)", "update", "task", "routine", "tween", "late", "draw" }, recorder.Log);
+    }
+
+    [Fact]
+    public void Pressed_keys_are_seen_only_in_their_frame_and_a_consumed_key_is_gone_for_the_rest_of_it()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        host.Invoke(() =>
+        {
+            var first = new GameObject("first").AddComponent<Support.Probe>();
+            first.RecordFrames = false;
+            first.OnUpdate = _ =>
+            {
+                if (Input.GetKeyDown(Key.Escape))
+                {
+                    seen.Add("first:escape");
+                    Input.ConsumeKey(Key.Escape);
+                }
+                if (Input.GetKeyDown(Key.Up)) seen.Add("first:up");
+                if (Input.TextInput.Length > 0) seen.Add("text:" + Input.TextInput);
+            };
+            var second = new GameObject("second").AddComponent<Support.Probe>();
+            second.RecordFrames = false;
+            second.OnUpdate = _ =>
+            {
+                if (Input.GetKeyDown(Key.Escape)) seen.Add("second:escape");
+                if (Input.GetKeyDown(Key.Up)) seen.Add("second:up");
+            };
+        });
+
+        host.Press(Key.Escape);
+        host.Press(Key.Up);
+        host.Step();
+        host.TypeText("가나");
+        host.TypeText("");
+
+        Assert.Equal(new[] { "first:escape", "first:up", "second:up", "text:가나" }, seen);
+    }
+
+    [Fact]
+    public void Held_keys_and_clicks_follow_their_events()
+    {
+        using var host = new HeadlessHost();
+        host.Input.QueueKeyDown(Key.Left);
+        host.Step();
+        Assert.True(host.Input.GetKey(Key.Left));
+        Assert.True(host.Input.GetKeyDown(Key.Left));
+        host.Step();
+        Assert.True(host.Input.GetKey(Key.Left));
+        Assert.False(host.Input.GetKeyDown(Key.Left));
+        host.Input.QueueKeyUp(Key.Left);
+        host.Step();
+        Assert.False(host.Input.GetKey(Key.Left));
+        Assert.True(host.Input.GetKeyUp(Key.Left));
+
+        var clicks = new List<(bool Down, bool Up, Vector2 At)>();
+        host.Invoke(() =>
+        {
+            var p = new GameObject("p").AddComponent<Support.Probe>();
+            p.RecordFrames = false;
+            p.OnUpdate = _ => clicks.Add((Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.MousePosition));
+        });
+        host.Click(new Vector2(12, 34));
+        Assert.Equal(new[] { (true, false, new Vector2(12, 34)), (false, true, new Vector2(12, 34)) }, clicks);
+    }
+
+    [Fact]
+    public void Hosts_running_in_parallel_keep_their_clocks_and_console_lines_apart()
+    {
+        const int hosts = 4;
+        var results = new string[hosts][];
+        var frames = new int[hosts];
+        using var start = new Barrier(hosts);
+        var threads = Enumerable.Range(0, hosts).Select(i => new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            start.SignalAndWait();
+            host.Invoke(() =>
+            {
+                var p = new GameObject("p").AddComponent<Support.Probe>();
+                p.RecordFrames = false;
+                p.OnUpdate = _ => EngineConsole.Info($"host{i}:{Time.FrameCount}");
+            });
+            host.Step(50 + i);
+            frames[i] = host.Time.FrameCount;
+            results[i] = host.ConsoleTexts.ToArray();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        for (var i = 0; i < hosts; i++)
+        {
+            Assert.Equal(50 + i, frames[i]);
+            Assert.Equal(Enumerable.Range(1, 50 + i).Select(f => $"host{i}:{f}"), results[i]);
+        }
+    }
+
+    [Fact]
+    public void Code_outside_any_engine_is_told_so()
+    {
+        Exception? caught = null;
+        // A thread started without the test's execution context has no ambient engine.
+        var runner = new Thread(() =>
+        {
+            try { _ = EngineTask.NextFrame(); }
+            catch (Exception ex) { caught = ex; }
+        });
+        runner.UnsafeStart();
+        runner.Join();
+
+        var error = Assert.IsType<InvalidOperationException>(caught);
+        Assert.Contains("No engine is running", error.Message);
+    }
+}
