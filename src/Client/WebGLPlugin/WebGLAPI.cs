@@ -19,8 +19,11 @@ public sealed class WebGLAPI : Component
         }
     }
 
+    private static readonly EngineLocal<Action<bool, float>> observer = new();
+
     /// <summary>Shows the load progress (0 to 100) on a browser host page; there is none here.</summary>
-    public static void SetLoadProgress(bool active, float progress)
-    {
-    }
+    public static void SetLoadProgress(bool active, float progress) => observer.Value?.Invoke(active, progress);
+
+    /// <summary>Lets a test see what a host page would be shown.</summary>
+    internal static void ObserveProgress(Action<bool, float>? watch) => observer.Value = watch;
 }
