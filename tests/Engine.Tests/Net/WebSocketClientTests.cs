@@ -7,6 +7,14 @@ using Hwatu.Testing;
 
 namespace Hwatu.Engine.Tests.Net;
 
+/// <summary>These tests swap the process-wide console sink, so they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GlobalConsoleCollection
+{
+    public const string Name = "Engine net global console";
+}
+
+[Collection(GlobalConsoleCollection.Name)]
 public class WebSocketClientTests
 {
     [Fact]

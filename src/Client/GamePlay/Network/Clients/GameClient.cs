@@ -1,7 +1,7 @@
 namespace Tovik.Network;
 
 /// <summary>The client of one game server: login, match requests, the entity stream and entity commands.</summary>
-public sealed partial class GameClient
+public sealed partial class GameClient : BaseClient
 {
     /// <summary>Stake in chips.</summary>
     public enum BetAmount
