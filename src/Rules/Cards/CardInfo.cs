@@ -25,7 +25,8 @@ public sealed class CardInfo
     public RibbonColour Colour { get; }
 
     public bool Has(CardTag tag) => Tags.Contains(tag);
-    public bool IsBonus => Month == BonusMonth;
+    /// <summary>A joker junk card of the dealt deck (the bomb card shares its month but is no bonus card).</summary>
+    public bool IsBonus => Month == BonusMonth && Kind != CardKind.Bomb;
     public bool IsBombCard => Kind == CardKind.Bomb;
     public bool IsGodori => Has(CardTag.Godori);
     public bool CanBeDoubleJunk => Has(CardTag.CanBeDoubleJunk);
