@@ -82,6 +82,13 @@ public sealed partial class Table : IRoomListing
 
     public void Post(Action work) => loop.Post(work);
 
+    /// <summary>Seats three bots and starts (a table of <see cref="TableKind.BotsOnly"/>).</summary>
+    internal void StartBotsOnly()
+    {
+        foreach (var seat in seats) SeatBot(seat);
+        StartGame();
+    }
+
     internal void PostAfter(TimeSpan delay, Action work) => loop.PostAfter(delay, work);
 
     private Seat? MasterSeat { get; set; }
@@ -144,10 +151,12 @@ public sealed partial class Table : IRoomListing
     private void SeatBot(Seat seat)
     {
         seat.IsBot = true;
-        seat.Chips = Math.Max(Stake * 100, 1_000_000);
+        seat.Chips = BotChips;
         seat.Ready = true;
         ShowOccupant(seat, $"Bot {seat.Index + 1}");
     }
+
+    private long BotChips => Math.Max(Stake * 100, 1_000_000);
 
     private void ShowOccupant(Seat seat, string displayName)
     {
