@@ -137,6 +137,7 @@ public class ReplicationTests
         { "count", "1.5", [], "[E] A JSON number does not fit Int32" },
         { "count", "99999999999", [], "[E] A JSON number does not fit Int32" },
         { "label", "{\"a\":1}", [], "[E] A JSON object does not fit String" },
+        { "label", "\"\\ud800\"", [], "[E] A JSON string with an invalid escape does not fit String" },
         { "state", "\"Nope\"", [], "[E] A JSON string does not fit GameState" },
         { "ids", "[1,2]", [], "[E] does not fit List`1" },
     };
