@@ -1,10 +1,39 @@
+using Hwatu.Engine;
+using Hwatu.Engine.MonoGame.Window;
+
 namespace Hwatu.Desktop;
 
 public static class Program
 {
+    public const string GameTitle = "맞고 한판";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is not assembled yet.");
-        return 1;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine("Hwatu.Desktop: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return string.IsNullOrEmpty(error) ? 0 : 2;
+        }
+
+        using var runtime = new EngineRuntime();
+        runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
+        var windowOptions = new WindowHostOptions
+        {
+            Title = GameTitle,
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.Frames,
+        };
+        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(TestScreen.SceneName));
+        window.Run();
+        if (options.ScreenshotPath is not null && window.SavedScreenshot is null)
+        {
+            Console.Error.WriteLine("Hwatu.Desktop: the window closed before the screenshot was taken");
+            return 1;
+        }
+        return 0;
     }
 }

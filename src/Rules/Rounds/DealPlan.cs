@@ -59,4 +59,5 @@ internal sealed record RoundLayout(
     IReadOnlyList<int> Field,
     IReadOnlyList<int> DrawPileTopFirst,
     IReadOnlyList<IReadOnlyList<int>>? CapturedPiles = null,
-    bool FillDrawPile = true);
+    bool FillDrawPile = true,
+    IReadOnlyDictionary<int, int>? PpeokMakers = null);

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Hwatu.Desktop;
+
+/// <summary>The program's command line.</summary>
+internal sealed record DesktopOptions
+{
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 1;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    public const string Usage =
+        "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]\n" +
+        "  --screenshot FILE.png  save frame N as a PNG and exit\n" +
+        "  --frames N             the frame to save (default 1)\n" +
+        "  --size WxH             window size (default 1280x720)";
+
+    /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (arg)
+            {
+                case "--screenshot":
+                    var path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file name"; return null; }
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    { error = "--frames needs a whole number of at least 1"; return null; }
+                    options = options with { Frames = frames };
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 160 || h < 90 || w > 8192 || h > 8192)
+                    { error = "--size needs WIDTHxHEIGHT between 160x90 and 8192x8192"; return null; }
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--help" or "-h":
+                    error = string.Empty;
+                    return null;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,182 @@
+using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Loop;
+using Hwatu.Engine.MonoGame.Rendering;
+using Hwatu.Engine.MonoGame.Text;
+using Hwatu.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hwatu.Engine.MonoGame.Window;
+
+// Inside the namespace, so they win over the engine's own types.
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+/// <summary>
+/// The game window: runs the engine's frame loop at its target frame rate, feeds it the keyboard, text
+/// input and mouse, and draws its canvases. Create, run and dispose it on one thread (MonoGame needs every
+/// window of a process on the same thread).
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly EngineRuntime runtime;
+    private readonly WindowHostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Action<EngineRuntime>? start;
+    private KeyboardFeed? feed;
+    private FontLibrary? fonts;
+    private MonoGameUiRenderer? renderer;
+    private double clockMs;
+    private bool frameReady;
+
+    /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
+    public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.start = start;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        ApplyFrameRate();
+    }
+
+    /// <summary>The last saved screenshot's path, once it is written.</summary>
+    public string? SavedScreenshot { get; private set; }
+
+    public MonoGameUiRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not initialised yet.");
+
+    /// <summary>Time spent in the last frame's UI drawing, in milliseconds.</summary>
+    public double LastDrawMs { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        graphics.ApplyChanges();
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        TextureBackend.Current = new MonoGameTextureBackend(GraphicsDevice);
+        fonts = options.FontPath is null ? FontLibrary.LoadDefault() : FontLibrary.LoadDefault(options.FontPath);
+        TextMetrics.Install(fonts.CreateMeasurer());
+        renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
+        feed = new KeyboardFeed(runtime.Input);
+        Window.TextInput += (_, e) =>
+        {
+            // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
+            if (!char.IsControl(e.Character)) runtime.Input.QueueText(e.Character.ToString());
+        };
+        runtime.DrawHook ??= new FrameMarker(this);
+        UpdateWindowSize();
+        using (runtime.Enter()) start?.Invoke(runtime);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The frame to save is the last one run, so it is the one drawn.
+        if (options.ScreenshotPath is not null && runtime.Time.FrameCount >= options.ScreenshotFrame)
+        {
+            base.Update(gameTime);
+            return;
+        }
+        ApplyFrameRate();
+        var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
+        clockMs += deltaMs;
+        UpdateWindowSize();
+        feed!.Poll(clockMs, IsActive, (x, y) => new Engine.Vector2(x, y));
+        runtime.RunFrame(deltaMs);
+        frameReady = true;
+        if (runtime.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!frameReady) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pp = GraphicsDevice.PresentationParameters;
+        // Some video drivers (offscreen among them) keep the first window size's viewport after a resize.
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(ToXna(options.ClearColor));
+        DrawUi();
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        if (options.ScreenshotPath is { } path && runtime.Time.FrameCount >= options.ScreenshotFrame && SavedScreenshot is null)
+        {
+            SaveScreenshot(path);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Draws the current frame again into an offscreen target of the window's requested size and saves it:
+    /// the back buffer of some video drivers (offscreen) keeps its first size, so it is not read.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        using var target = new RenderTarget2D(GraphicsDevice, options.Width, options.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(ToXna(options.ClearColor));
+        DrawUi();
+        GraphicsDevice.SetRenderTarget(null);
+        Screenshot.SaveRenderTarget(target, path);
+        SavedScreenshot = path;
+        EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
+    }
+
+    /// <summary>Draws the engine's canvases into the current render target (the back buffer or an offscreen target).</summary>
+    public void DrawUi()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var target = GraphicsDevice.GetRenderTargets();
+        var (w, h) = target.Length > 0 && target[0].RenderTarget is Texture2D rt ? (rt.Width, rt.Height) : (pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer!.SetViewport(w, h);
+        renderer.ResetStatistics();
+        using (runtime.Enter()) UiDrawing.DrawAll(runtime, renderer);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        fonts?.Dispose();
+        if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();
+        base.UnloadContent();
+    }
+
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+    }
+
+    private void UpdateWindowSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        UiSystem.Of(runtime).WindowSize = new Engine.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = runtime.Time.TargetFrameRate;
+        IsFixedTimeStep = rate > 0;
+        if (rate > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+    }
+
+    private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The engine's draw hook: drawing itself happens in the window's draw step, after the frame.</summary>
+    private sealed class FrameMarker(WindowHost host) : IDrawHook
+    {
+        public void Draw(EngineRuntime runtime) => host.frameReady = true;
+    }
+}

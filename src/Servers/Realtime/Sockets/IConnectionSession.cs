@@ -1,0 +1,13 @@
+using Hwatu.Servers.Realtime.Wire;
+
+namespace Hwatu.Servers.Realtime.Sockets;
+
+/// <summary>A server's per-connection logic. Messages of one connection arrive one at a time, in order.</summary>
+public interface IConnectionSession
+{
+    /// <summary>Handles one well-formed frame; false when its number is not one this server takes.</summary>
+    bool OnMessage(InboundFrame frame);
+
+    /// <summary>Runs once when the socket has ended.</summary>
+    void OnClosed();
+}

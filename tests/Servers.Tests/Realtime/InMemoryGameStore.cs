@@ -1,0 +1,123 @@
+using System.Security.Cryptography;
+using Hwatu.Servers.Store;
+
+namespace Hwatu.Servers.Tests.Realtime;
+
+/// <summary>A thread-safe member store for the realtime tests, with the settlement rules of the contract.</summary>
+internal sealed class InMemoryGameStore : IGameStore
+{
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, long> tokens = [];
+    private readonly Dictionary<string, long> sessions = [];
+    private readonly Dictionary<long, MemberSnapshot> members = [];
+
+    public int SettlementCount { get; private set; }
+
+    public Func<IReadOnlyList<RoundSettlementLine>, Exception?>? FailSettlement { get; set; }
+
+    public long AddMember(string token, string nickname, long chips)
+    {
+        lock (gate)
+        {
+            long id = members.Count + 1;
+            members[id] = new MemberSnapshot(id, nickname, chips, false);
+            tokens[token] = id;
+            return id;
+        }
+    }
+
+    public long? FindMemberByToken(string memberToken)
+    {
+        lock (gate) return tokens.TryGetValue(memberToken, out var id) ? id : null;
+    }
+
+    public string CreateSession(long memberId)
+    {
+        var session = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        lock (gate) sessions[session] = memberId;
+        return session;
+    }
+
+    public MemberSnapshot? FindMemberBySession(string session)
+    {
+        lock (gate) return sessions.TryGetValue(session, out var id) ? members[id] : null;
+    }
+
+    public MemberSnapshot? GetMember(long memberId)
+    {
+        lock (gate) return members.GetValueOrDefault(memberId);
+    }
+
+    public bool MarkEnteredGame(long memberId)
+    {
+        lock (gate)
+        {
+            var m = members[memberId];
+            if (m.HasEnteredGameBefore) return false;
+            members[memberId] = m with { HasEnteredGameBefore = true };
+            return true;
+        }
+    }
+
+    public void SetChips(long memberId, long chips)
+    {
+        lock (gate) members[memberId] = members[memberId] with { Chips = chips };
+    }
+
+    public long TotalChips
+    {
+        get { lock (gate) return members.Values.Sum(m => m.Chips); }
+    }
+
+    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+    {
+        if (FailSettlement?.Invoke(lines) is { } failure) throw failure;
+        lock (gate)
+        {
+            SettlementCount++;
+            long paid = 0;
+            var result = new Dictionary<long, long>();
+            foreach (var line in lines.Where(l => l.ChipDelta < 0))
+            {
+                var m = members[line.MemberId];
+                long pay = Math.Min(-line.ChipDelta, m.Chips);
+                paid += pay;
+                members[line.MemberId] = m with { Chips = m.Chips - pay };
+            }
+            foreach (var line in lines.Where(l => l.ChipDelta > 0))
+            {
+                long gain = Math.Min(line.ChipDelta, paid);
+                paid -= gain;
+                var m = members[line.MemberId];
+                members[line.MemberId] = m with { Chips = m.Chips + gain };
+            }
+            foreach (var line in lines) result[line.MemberId] = members[line.MemberId].Chips;
+            return result;
+        }
+    }
+}
+
+/// <summary>Keeps every log line for the tests to look at.</summary>
+internal sealed class RecordingLog : Hwatu.Servers.Realtime.IRealtimeLog
+{
+    private readonly Lock gate = new();
+    private readonly List<string> lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
+
+    public void Info(string text) => Add("INFO", text);
+
+    public void Warn(string text) => Add("WARNING", text);
+
+    public void Error(string text) => Add("ERROR", text);
+
+    private void Add(string level, string text)
+    {
+        lock (gate) lines.Add($"[{level}] {text}");
+    }
+
+    public bool Contains(string part) => Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+}
