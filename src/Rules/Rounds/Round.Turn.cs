@@ -170,6 +170,8 @@ public sealed partial class Round
         }
         turn.LastTurn = cards.AllHandsEmpty;
         turn.Step = Step.ResolvePlayed;
+        // Bonus cards played or flipped count at once, before any choice the turn may still ask.
+        PublishScores();
     }
 
     private void ResolvePlayed()
@@ -299,6 +301,7 @@ public sealed partial class Round
                 cards.Move(junk, Place.Captured(seat), MoveReason.Steal);
             }
         }
+        PublishScores();
     }
 
     /// <summary>A single junk if the seat has one, else a double, else a triple; −1 when it has none.</summary>
