@@ -73,7 +73,10 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool IsRunningOnThisThread => enterDepth > 0 && runningThreadId == Environment.CurrentManagedThreadId;
 
-    /// <summary>Adds a per-frame pump to the network phase; pumps run in the order they were added.</summary>
+    /// <summary>
+    /// Adds a per-frame pump to the network phase; pumps run in the order they were added. A pump that is a
+    /// component is dropped once destroyed.
+    /// </summary>
     public void AddPump(IFramePump pump)
     {
         ArgumentNullException.ThrowIfNull(pump);
@@ -130,6 +133,12 @@ public sealed class EngineRuntime : IDisposable
         if (pumps.Count == 0) return;
         foreach (var pump in pumps.ToArray())
         {
+            // A destroyed component that forgot to unregister is dropped rather than pumped.
+            if (pump is EngineObject { IsDestroyed: true })
+            {
+                pumps.Remove(pump);
+                continue;
+            }
             try { pump.Pump(); }
             catch (Exception ex) { LogException(ex, null); }
         }

@@ -25,6 +25,9 @@ public static class Program
             stop.Cancel();
         };
         await using var servers = await LocalServers.StartAsync(options, stop.Token);
+        Console.WriteLine($"Entry server:     {servers.EntryAddress}");
+        Console.WriteLine($"Lobby server:     {servers.LobbyAddress}");
+        Console.WriteLine($"Game server:      {string.Join(", ", servers.GameAddresses)}");
         Console.WriteLine($"Operator web API: {servers.OperatorApiAddress}");
         Console.WriteLine($"Game web API:     {servers.GameApiAddress}");
         Console.WriteLine($"Demo member:      {options.DemoMember.Email} (password from the Demo:Password setting)");

@@ -169,6 +169,77 @@ public class FrameLoopTests
         }
     }
 
+    private sealed class CountingPump : Component, IFramePump
+    {
+        public int Pumps;
+        public bool Throw;
+
+        public void Pump()
+        {
+            Pumps++;
+            if (Throw) throw new InvalidOperationException("pump fault");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_pump_is_logged_the_others_still_run_and_a_destroyed_pump_is_dropped()
+    {
+        using var host = new HeadlessHost();
+        var (bad, good) = host.Invoke(() => (new GameObject("bad").AddComponent<CountingPump>(), new GameObject("good").AddComponent<CountingPump>()));
+        bad.Throw = true;
+        host.Runtime.AddPump(bad);
+        host.Runtime.AddPump(good);
+        host.Runtime.AddPump(good); // added once only
+
+        host.Step(2);
+        EngineObject.Destroy(bad.GameObject);
+        host.Step(2);
+
+        Assert.Equal(2, bad.Pumps);
+        Assert.Equal(4, good.Pumps);
+        Assert.Equal(2, host.ConsoleTexts.Count(t => t.StartsWith("[ERROR] System.InvalidOperationException: pump fault")));
+    }
+
+    [Fact]
+    public void Quit_asked_for_during_a_frame_runs_the_quit_callbacks_after_late_update()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var probe = host.Invoke(() => new GameObject("p").AddComponent<Support.Probe>());
+        probe.Log = log;
+        probe.Label = "p";
+        probe.OnUpdate = p => p.Runtime.Quit();
+        log.Clear();
+
+        host.Step();
+
+        Assert.Equal(new[] { "p.Start", "p.Update", "p.LateUpdate", "p.OnApplicationQuit" }, log);
+        Assert.True(host.Runtime.QuitRequested);
+        Assert.True(host.Runtime.HasQuit);
+    }
+
+    [Fact]
+    public void Consumed_text_is_gone_for_later_readers_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        host.Invoke(() =>
+        {
+            var first = new GameObject("first").AddComponent<Support.Probe>();
+            first.OnUpdate = _ =>
+            {
+                seen.Add("first:" + Input.TextInput);
+                Input.ConsumeText();
+            };
+            var second = new GameObject("second").AddComponent<Support.Probe>();
+            second.OnUpdate = _ => seen.Add("second:" + Input.TextInput);
+        });
+
+        host.TypeText("abc");
+
+        Assert.Equal(new[] { "first:abc", "second:" }, seen);
+    }
+
     [Fact]
     public void Code_outside_any_engine_is_told_so()
     {

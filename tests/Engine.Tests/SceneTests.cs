@@ -119,4 +119,24 @@ public class SceneTests
         Assert.Equal("B", resumedInScene);
         Assert.False(op.Failed);
     }
+
+    private sealed class Redirect : Component
+    {
+        public string Next = "";
+        protected override void Awake() => Runtime.Scenes.LoadScene(Next);
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_runs_after_that_build()
+    {
+        var log = new List<string>();
+        using var host = HostWithScenes(log);
+        host.Scenes.Register("Splash", _ => new GameObject("splash").AddComponent<Redirect>().Next = "B");
+
+        host.LoadScene("Splash");
+
+        Assert.Equal("B", host.Scenes.ActiveScene.Name);
+        Assert.Equal(new[] { "B.Awake", "B.OnEnable" }, log);
+        Assert.Single(host.Scenes.ActiveScene.RootObjects);
+    }
 }

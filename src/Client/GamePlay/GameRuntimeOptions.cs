@@ -1,8 +1,10 @@
+using Hwatu.Engine.Device;
 using Tovik.Network;
 
 namespace Tovik.GamePlay;
 
 /// <summary>What the next game is: kept in memory for the run, never saved, fresh with its defaults each start.</summary>
+[SettingsRecord(Packaged = false)]
 public sealed class GameRuntimeOptions
 {
     public enum EGameMode
@@ -12,16 +14,11 @@ public sealed class GameRuntimeOptions
         Multiplay = 2,
     }
 
-    private static GameRuntimeOptions? instance;
-
-    public static GameRuntimeOptions Instance => instance ??= new GameRuntimeOptions();
+    public static GameRuntimeOptions Instance => SettingsRecords.Get<GameRuntimeOptions>();
 
     public string? PrivateRoomCode;
     public EGameMode GameMode = EGameMode.Singleplay;
 
     /// <summary>The stake of the next match; 0 names no stake.</summary>
     public GameClient.BetAmount BetAmount;
-
-    /// <summary>Starts the options afresh, as a new run would.</summary>
-    internal static void ResetForNewRun() => instance = null;
 }

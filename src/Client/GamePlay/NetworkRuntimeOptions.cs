@@ -1,6 +1,8 @@
+using Hwatu.Engine.Device;
 namespace Tovik.GamePlay;
 
 /// <summary>Which server the client belongs to and where the lobby and game servers are, for this run only.</summary>
+[SettingsRecord(Packaged = false)]
 public sealed class NetworkRuntimeOptions
 {
     public enum EServerType
@@ -10,14 +12,9 @@ public sealed class NetworkRuntimeOptions
         Game = 2,
     }
 
-    private static NetworkRuntimeOptions? instance;
-
-    public static NetworkRuntimeOptions Instance => instance ??= new NetworkRuntimeOptions();
+    public static NetworkRuntimeOptions Instance => SettingsRecords.Get<NetworkRuntimeOptions>();
 
     public EServerType Type = EServerType.None;
     public string? LobbyServerURL;
     public string? GameServerURL;
-
-    /// <summary>Starts the options afresh, as a new run would.</summary>
-    internal static void ResetForNewRun() => instance = null;
 }

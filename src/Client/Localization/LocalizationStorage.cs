@@ -1,6 +1,9 @@
+using Hwatu.Engine.Device;
+
 namespace Tovik.Localization;
 
 /// <summary>The packaged phrase table: phrase names to phrase texts.</summary>
+[SettingsRecord]
 public sealed class LocalizationStorage
 {
     public sealed class InitialKeyValue
@@ -12,29 +15,32 @@ public sealed class LocalizationStorage
     /// <summary>Stored entries in their stored order; a later entry with the same key wins.</summary>
     public List<InitialKeyValue> initialKeyValues = new();
 
-    private static LocalizationStorage? instance;
+    /// <summary>The process's one phrase table, loaded on first use.</summary>
+    public static LocalizationStorage Instance => SettingsRecords.Get<LocalizationStorage>();
 
-    /// <summary>The process's one phrase table, loaded and built on first use.</summary>
-    public static LocalizationStorage Instance => instance ??= Load();
+    private readonly Dictionary<string, string> textPhrases = new(StringComparer.Ordinal);
+    private bool built;
 
-    private static LocalizationStorage Load()
+    /// <summary>The table built from the stored entries (built once, on first use of the loaded record).</summary>
+    public Dictionary<string, string> TextPhrases
     {
-        var storage = new LocalizationStorage();
-        storage.BuildTable();
-        return storage;
+        get
+        {
+            if (!built) BuildTable();
+            return textPhrases;
+        }
     }
-
-    public Dictionary<string, string> TextPhrases { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Rebuilds <see cref="TextPhrases"/> from the stored entries.</summary>
     public void BuildTable()
     {
-        TextPhrases.Clear();
+        built = true;
+        textPhrases.Clear();
         foreach (var entry in initialKeyValues)
         {
             // An entry without a key is unreadable data; skipping it keeps every other phrase.
             if (entry is null || string.IsNullOrEmpty(entry.Key)) continue;
-            TextPhrases[entry.Key] = entry.Value;
+            textPhrases[entry.Key] = entry.Value;
         }
     }
 

@@ -3,9 +3,11 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Hwatu.Engine.MonoGame.Audio;
 
-internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource
+internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAudioStreamSource
 {
     private readonly List<SoundEffectInstance> oneShots = new();
+    private readonly List<MonoGamePcmStream> streams = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<MonoGamePcmStream> closedStreams = new();
     private SoundEffectInstance? instance;
     private bool enabled = true;
     private bool loop;
@@ -54,7 +56,16 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource
         }
     }
 
-    public bool IsPlaying => instance is { State: SoundState.Playing } || oneShots.Any(o => o.State == SoundState.Playing);
+    public bool IsPlaying =>
+        instance is { State: SoundState.Playing } || oneShots.Any(o => o.State == SoundState.Playing) || streams.Any(s => s.IsPlaying);
+
+    /// <summary>Must be called on the main loop; the stream may then be fed from any thread.</summary>
+    public IAudioStream OpenStream(int sampleRate, int channels)
+    {
+        var stream = new MonoGamePcmStream(sampleRate, channels, closedStreams.Enqueue);
+        streams.Add(stream);
+        return stream;
+    }
 
     private float EffectiveVolume => Math.Clamp(volume * mixer.GainOf(mixerGroup), 0f, 1f);
 
@@ -86,6 +97,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource
             shot.Dispose();
         }
         oneShots.Clear();
+        foreach (var stream in streams) stream.Stop();
     }
 
     internal void ApplyVolume()
@@ -97,6 +109,12 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource
 
     internal void Update()
     {
+        while (closedStreams.TryDequeue(out var closed))
+        {
+            streams.Remove(closed);
+            closed.Release();
+        }
+        foreach (var stream in streams) stream.Pump(enabled ? EffectiveVolume : 0f);
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             if (oneShots[i].State != SoundState.Stopped) continue;

@@ -34,8 +34,10 @@ public sealed class MonoGameAudioSystem : IAudioSystem
     {
         try
         {
-            // Touching the master volume opens the OpenAL device.
-            SoundEffect.MasterVolume = 1f;
+            // Opens the OpenAL device now, so a missing device is found here and not at the first clip.
+            SoundEffect.Initialize();
+            // A failed first start is remembered by MonoGame without throwing again: probe with a real sound.
+            using (new SoundEffect(new byte[4], 8000, AudioChannels.Mono)) { }
             return new MonoGameAudioSystem();
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
@@ -55,7 +57,7 @@ public sealed class MonoGameAudioSystem : IAudioSystem
             var effect = ToSoundEffect(pcm);
             return new MonoGameAudioClip(Path.GetFileNameWithoutExtension(path), effect);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NoAudioHardwareException)
         {
             EngineConsole.Error($"[ERROR] Audio clip {path} could not be loaded: {e.Message}");
             return null;

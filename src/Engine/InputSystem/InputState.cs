@@ -71,8 +71,11 @@ public sealed class InputState
         }
     }
 
-    /// <summary>The text committed this frame ("" when none).</summary>
+    /// <summary>The text committed this frame ("" when none, or once a consumer took it).</summary>
     public string TextInput => text;
+
+    /// <summary>Takes this frame's committed text: later readers in the frame see "".</summary>
+    public void ConsumeText() => text = string.Empty;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -152,6 +155,7 @@ public static class Input
     public static void ConsumeKey(Key key) => State.ConsumeKey(key);
     public static bool AnyKeyDown => State.AnyKeyDown;
     public static string TextInput => State.TextInput;
+    public static void ConsumeText() => State.ConsumeText();
     public static Vector2 MousePosition => State.MousePosition;
     public static float ScrollDelta => State.ScrollDelta;
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);

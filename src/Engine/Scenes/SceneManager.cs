@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> pending = new();
     private readonly List<SceneLoadOperation> asyncOps = new();
+    private bool building;
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -49,8 +50,9 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         var op = new SceneLoadOperation(name) { Stage = 1 };
-        if (runtime.InFrame) pending.Add(op);
-        else Perform(op);
+        pending.Add(op);
+        // A load asked for by a builder waits until that build is over.
+        if (!runtime.InFrame && !building) RunPending();
     }
 
     /// <summary>Starts loading a scene; see <see cref="SceneLoadOperation"/> for the progress steps.</summary>
@@ -110,12 +112,7 @@ public sealed class SceneManager
     /// <summary>The frame's scene-change point: direct loads asked for in the frame, then async steps.</summary>
     internal void ProcessFrameEnd()
     {
-        while (pending.Count > 0)
-        {
-            var op = pending[0];
-            pending.RemoveAt(0);
-            Perform(op);
-        }
+        RunPending();
 
         if (asyncOps.Count == 0) return;
         foreach (var op in asyncOps.ToArray())
@@ -127,6 +124,17 @@ public sealed class SceneManager
                 continue;
             }
             asyncOps.Remove(op);
+            Perform(op);
+        }
+        RunPending();
+    }
+
+    private void RunPending()
+    {
+        while (pending.Count > 0)
+        {
+            var op = pending[0];
+            pending.RemoveAt(0);
             Perform(op);
         }
     }
@@ -150,18 +158,26 @@ public sealed class SceneManager
         var scene = new Scene(op.SceneName, persistent: false);
         ActiveScene = scene;
         var failed = false;
-        runtime.Lifecycle.Batch(() =>
+        building = true;
+        try
         {
-            try
+            runtime.Lifecycle.Batch(() =>
             {
-                build(scene);
-            }
-            catch (Exception ex)
-            {
-                failed = true;
-                runtime.LogException(ex, null);
-            }
-        });
+                try
+                {
+                    build(scene);
+                }
+                catch (Exception ex)
+                {
+                    failed = true;
+                    runtime.LogException(ex, null);
+                }
+            });
+        }
+        finally
+        {
+            building = false;
+        }
         Raise(SceneLoaded, scene);
         op.Finish(failed, runtime);
     }

@@ -68,6 +68,7 @@ public sealed partial class Round
             cards.Reveal(placedIds[i], place.Zone == Zone.Hand ? place.Owner : CardRevealed.Everyone);
             cards.Move(placedIds[i], place, MoveReason.Deal);
         }
+        foreach (var (month, maker) in layout.PpeokMakers ?? new Dictionary<int, int>()) ppeokMaker[month] = maker;
         AfterDeal();
     }
 

@@ -68,6 +68,12 @@ public sealed partial class Round
         var order = Deck.DealtIndexes.ToArray();
         do rng.Shuffle(order);
         while (DealPlan.NeedsRedeal(order, setup.FirstSeat));
+        return StartWithOrder(setup, order);
+    }
+
+    /// <summary>Deals a given order (top card first) by the deal pattern.</summary>
+    internal static RoundOpening StartWithOrder(RoundSetup setup, int[] order)
+    {
         var round = new Round(setup);
         round.Deal(order);
         return new RoundOpening(round, round.TakeEvents());
@@ -113,6 +119,9 @@ public sealed partial class Round
         return new CommandResult(true, null, TakeEvents());
     }
 
+    /// <summary>Sets a seat's ppeok count as if made earlier in the round (rule checks only).</summary>
+    internal void SetPpeokCountForCheck(int seat, int count) => seats[seat].PpeokCount = count;
+
     private List<RoundEvent> TakeEvents()
     {
         var taken = events;
@@ -132,6 +141,7 @@ public sealed partial class Round
         public int GoCount, ShakeCount, PpeokCount;
         public int ScoreAtLastGo;
         public int FirstGoOrder = SettlementSeat.NeverWentGo;
-        public (int Score, int Go, int Shake, int Ppeok) Published;
+        // Unlike any real value, so the deal publishes every seat's counters once.
+        public (int Score, int Go, int Shake, int Ppeok) Published = (-1, -1, -1, -1);
     }
 }

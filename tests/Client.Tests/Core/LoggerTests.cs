@@ -1,18 +1,11 @@
 using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Hosting;
 using Tovik.Utils;
 
 namespace Tovik.Client.Tests.Core;
 
-[Collection(ConsoleCollection.Name)]
-public class LoggerTests : IDisposable
+public class LoggerTests
 {
-    private readonly RecordingConsoleSink sink = new();
-    private readonly IConsoleSink previous = EngineConsole.Sink;
-
-    public LoggerTests() => EngineConsole.Sink = sink;
-
-    public void Dispose() => EngineConsole.Sink = previous;
-
     public static TheoryData<Action, string, ConsoleSeverity> Calls => new()
     {
         { () => TovikLogger.Error("x"), "[ERROR] x", ConsoleSeverity.Error },
@@ -32,8 +25,9 @@ public class LoggerTests : IDisposable
     [MemberData(nameof(Calls))]
     public void Each_call_writes_one_prefixed_line_at_its_severity(Action call, string line, ConsoleSeverity severity)
     {
-        call();
-        var written = Assert.Single(sink.Lines);
+        using var host = new HeadlessHost();
+        host.Invoke(call);
+        var written = Assert.Single(host.Console.Lines);
         Assert.Equal(line, written.Text);
         Assert.Equal(severity, written.Severity);
     }
@@ -41,14 +35,15 @@ public class LoggerTests : IDisposable
     [Fact]
     public void Exceptions_print_in_full_and_the_context_travels_with_the_line()
     {
+        using var host = new HeadlessHost();
         var context = new object();
         Exception error;
         try { throw new InvalidOperationException("boom"); }
         catch (Exception e) { error = e; }
 
-        TovikLogger.Error(error, context);
+        host.Invoke(() => TovikLogger.Error(error, context));
 
-        var written = Assert.Single(sink.Lines);
+        var written = Assert.Single(host.Console.Lines);
         Assert.StartsWith("[ERROR] System.InvalidOperationException: boom", written.Text);
         Assert.Contains(nameof(Exceptions_print_in_full_and_the_context_travels_with_the_line), written.Text);
         Assert.Same(context, written.Context);
@@ -57,8 +52,12 @@ public class LoggerTests : IDisposable
     [Fact]
     public void V_and_D_write_nothing()
     {
-        TovikLogger.V("x");
-        TovikLogger.D("x", this);
-        Assert.Empty(sink.Lines);
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            TovikLogger.V("x");
+            TovikLogger.D("x", this);
+        });
+        Assert.Empty(host.Console.Lines);
     }
 }

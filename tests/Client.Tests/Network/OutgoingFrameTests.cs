@@ -2,6 +2,7 @@ using System.Threading.Channels;
 using Hwatu.Testing;
 using Tovik.Network;
 using static Tovik.Network.GameClient;
+using BetAmount = Tovik.Network.GameClient.BetAmount;
 
 namespace Tovik.Client.Tests.Network;
 

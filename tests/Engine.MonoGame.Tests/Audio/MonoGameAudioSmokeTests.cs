@@ -78,7 +78,7 @@ public sealed class MonoGameAudioSmokeTests : IDisposable
         var clip = audio.LoadClip(ogg, AudioClipKind.Music);
 
         Assert.NotNull(clip);
-        if (audio.HasDevice) Assert.Equal(1.0, clip!.Duration.TotalSeconds, 1);
+        Assert.Equal(1.0, clip!.Duration.TotalSeconds, 1);
         var source = audio.CreateSource();
         source.Clip = clip;
         source.MixerGroup = AudioMixer.MusicGroup;

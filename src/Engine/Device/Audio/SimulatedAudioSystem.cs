@@ -31,8 +31,41 @@ public sealed class SimulatedAudioSystem : IAudioSystem
             EngineConsole.Error($"[ERROR] Audio clip not found: {path}");
             return null;
         }
-        var duration = kind == AudioClipKind.Effect ? WaveFile.TryReadDuration(path) : null;
-        return new SimulatedClip(Path.GetFileNameWithoutExtension(path), duration ?? TimeSpan.Zero);
+        // The same files are refused as with a device, so a broken clip shows up in silent runs too.
+        TimeSpan duration;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || kind == AudioClipKind.Music)
+            {
+                duration = OggLength(bytes);
+            }
+            else
+            {
+                duration = WaveFile.Read(bytes).Duration;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"[ERROR] Audio clip {path} could not be loaded: {e.Message}");
+            return null;
+        }
+        return new SimulatedClip(Path.GetFileNameWithoutExtension(path), duration);
+    }
+
+    /// <summary>An OGG Vorbis file's length from its sample rate and the last page's sample position.</summary>
+    private static TimeSpan OggLength(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length < 28 || !span.StartsWith("OggS"u8)) throw new InvalidDataException("not an OGG file");
+        var header = 27 + span[26];
+        if (span.Length < header + 16 || span[header] != 1 || !span.Slice(header + 1, 6).SequenceEqual("vorbis"u8))
+            throw new InvalidDataException("not an OGG Vorbis file");
+        var rate = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(span.Slice(header + 12, 4));
+        var last = span.LastIndexOf("OggS"u8);
+        if (rate == 0 || last + 14 > span.Length) throw new InvalidDataException("broken OGG header");
+        var samples = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(span.Slice(last + 6, 8));
+        return samples > 0 ? TimeSpan.FromSeconds((double)samples / rate) : TimeSpan.Zero;
     }
 
     public static IAudioClip CreateClip(string name, TimeSpan duration) => new SimulatedClip(name, duration);
@@ -53,8 +86,26 @@ public sealed class SimulatedAudioSystem : IAudioSystem
 
     private sealed record SimulatedClip(string Name, TimeSpan Duration) : IAudioClip;
 
-    public sealed class SimulatedSource : IAudioSource
+    public sealed class SimulatedSource : IAudioSource, IAudioStreamSource
     {
+        private long streamedBytes;
+
+        /// <summary>How many PCM bytes streams opened on this source have received.</summary>
+        public long StreamedBytes => Interlocked.Read(ref streamedBytes);
+
+        public IAudioStream OpenStream(int sampleRate, int channels) => new CountingStream(this);
+
+        private sealed class CountingStream(SimulatedSource owner) : IAudioStream
+        {
+            public void Submit(ReadOnlySpan<byte> pcm16) => Interlocked.Add(ref owner.streamedBytes, pcm16.Length);
+
+            public void SetPaused(bool paused) { }
+
+            public void Flush() { }
+
+            public void Dispose() { }
+        }
+
         private readonly SimulatedAudioSystem system;
         private bool enabled = true;
         private TimeSpan? endsAt;

@@ -40,6 +40,19 @@ public sealed class TableHost(Func<Uri> url, RealtimeDirectory directory, Realti
 
     public Table OpenSingle() => Open(TableKind.Single, Stakes.Lowest);
 
+    /// <summary>A table of three bots that plays on by itself until the server stops.</summary>
+    public Table OpenBotsOnly(long stake)
+    {
+        var table = Open(TableKind.BotsOnly, Stakes.Normalize(stake));
+        lock (Gate)
+        {
+            table.HumanClaims = 0;
+            table.Accepting = false;
+        }
+        table.Post(table.StartBotsOnly);
+        return table;
+    }
+
     public Table OpenPrivate(long stake) => Open(TableKind.Private, Stakes.Normalize(stake));
 
     /// <summary>A waiting table at this stake with a free seat, or a new one.</summary>

@@ -98,6 +98,9 @@ public sealed partial class Table
         ClearCards();
         foreach (var seat in seats)
         {
+            // The house keeps its bots able to pay.
+            if (seat.IsBot && seat.Chips < Stake * 10) seat.Chips = BotChips;
+            SetIfChanged(seat.Slot, WireNames.PlayerSlot.Chips, seat.Chips);
             seat.AnsweredThisRound = false;
             seat.HadPrompt = false;
             World.Set(seat.Slot, WireNames.PlayerSlot.Score, 0);
@@ -465,7 +468,7 @@ public sealed partial class Table
     {
         if (closed || State != GameState.PostRound) return;
         readySerial++;
-        if (seats.All(s => s.Viewer is null))
+        if (Kind != TableKind.BotsOnly && seats.All(s => s.Viewer is null))
         {
             CloseTable();
             return;

@@ -82,6 +82,13 @@ public sealed partial class Table : IRoomListing
 
     public void Post(Action work) => loop.Post(work);
 
+    /// <summary>Seats three bots and starts (a table of <see cref="TableKind.BotsOnly"/>).</summary>
+    internal void StartBotsOnly()
+    {
+        foreach (var seat in seats) SeatBot(seat);
+        StartGame();
+    }
+
     internal void PostAfter(TimeSpan delay, Action work) => loop.PostAfter(delay, work);
 
     private Seat? MasterSeat { get; set; }
@@ -90,6 +97,14 @@ public sealed partial class Table : IRoomListing
     public void Join(MemberSnapshot member, RealtimeConnection connection, Action<SeatViewer?> seated)
     {
         var seat = closed ? null : seats.FirstOrDefault(s => s.IsFree);
+        if (seat is null && Kind == TableKind.Match && connection.IsOpen)
+        {
+            // The table filled with bots while this player was on the way: another table at the stake takes it.
+            host.ReleaseClaim(this);
+            var other = host.JoinOrOpenMatch(Stake);
+            other.Post(() => other.Join(member, connection, seated));
+            return;
+        }
         if (seat is null || !connection.IsOpen)
         {
             host.ReleaseClaim(this);
@@ -144,10 +159,12 @@ public sealed partial class Table : IRoomListing
     private void SeatBot(Seat seat)
     {
         seat.IsBot = true;
-        seat.Chips = Math.Max(Stake * 100, 1_000_000);
+        seat.Chips = BotChips;
         seat.Ready = true;
         ShowOccupant(seat, $"Bot {seat.Index + 1}");
     }
+
+    private long BotChips => Math.Max(Stake * 100, 1_000_000);
 
     private void ShowOccupant(Seat seat, string displayName)
     {

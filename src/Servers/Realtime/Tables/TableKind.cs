@@ -11,6 +11,9 @@ public enum TableKind
 
     /// <summary>A private room with a code: humans only, started by its master.</summary>
     Private,
+
+    /// <summary>Three bots playing on by themselves: soak and load runs.</summary>
+    BotsOnly,
 }
 
 /// <summary>A command of a viewer, read out of its frame before the table handles it.</summary>

@@ -1,0 +1,178 @@
+using System.Net;
+using System.Text.Json;
+
+namespace Hwatu.Servers.Tests.Web;
+
+public sealed class OperatorContentTests : WebTestBase
+{
+    [Theory]
+    [InlineData("/api/member")]
+    [InlineData("/api/free/recharge?ty=image")]
+    [InlineData("/api/banner?ip=0&page=1&sp=10&type=and")]
+    [InlineData("/api/board/notice")]
+    public async Task Token_routes_answer_401_with_an_envelope_without_a_valid_token(string path)
+    {
+        foreach (var bearer in new string?[] { null, "", "not-a-token", new string('a', 64) })
+        {
+            var reply = await F.Get(F.Operator(path), bearer);
+            Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
+            Assert.Equal("UNAUTHORIZED", reply.ResultCode);
+        }
+    }
+
+    [Theory]
+    [InlineData("/api/member/update", """{"mb_nick":"x"}""")]
+    [InlineData("/api/play/time", """{"mpt_play":7}""")]
+    [InlineData("/api/member/delete", "{}")]
+    [InlineData("/api/free/recharge/chk", """{"pd_code":"FREE-CHIPS-01"}""")]
+    public async Task Token_posts_answer_401_and_change_nothing_without_a_token(string path, string body)
+    {
+        var reply = await F.PostJson(F.Operator(path), body);
+        Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
+        Assert.NotNull(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail));
+        Assert.Null(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail)!.PlayLimitedUntil);
+    }
+
+    [Fact]
+    public async Task The_image_ad_list_holds_an_ad_whose_pictures_are_served()
+    {
+        var token = await F.Login();
+        var reply = await F.Get(F.Operator("/api/free/recharge?ty=image"), token);
+
+        var ad = Assert.Single(reply.List.EnumerateArray());
+        var urls = ad.GetProperty("Files").GetProperty("ImageFiles").EnumerateArray()
+            .Select(file => file.GetProperty("org_url").GetString()!).ToList();
+        Assert.Equal(3, urls.Count);
+        foreach (var url in urls)
+        {
+            // Pictures are fetched by the texture loader without any token.
+            using var response = await F.Http.GetAsync(url);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+            var bytes = await response.Content.ReadAsByteArrayAsync();
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        }
+        Assert.Empty(ad.GetProperty("Files").GetProperty("VideoFiles").EnumerateArray());
+
+        Assert.Single((await F.Get(F.Operator("/api/free/recharge"), token)).List.EnumerateArray());
+        Assert.Empty((await F.Get(F.Operator("/api/free/recharge?ty=video"), token)).List.EnumerateArray());
+    }
+
+    [Fact]
+    public async Task Two_banners_with_dates_and_pictures()
+    {
+        var token = await F.Login();
+        var reply = await F.Get(F.Operator("/api/banner?ip=0&page=1&sp=10&type=and"), token);
+
+        var banners = reply.List.EnumerateArray().ToList();
+        Assert.Equal(2, banners.Count);
+        foreach (var banner in banners)
+        {
+            Assert.Equal(JsonValueKind.String, banner.GetProperty("created_at").ValueKind);
+            Assert.Equal(JsonValueKind.String, banner.GetProperty("updated_at").ValueKind);
+            var url = banner.GetProperty("Files").GetProperty("ImageFiles")[0].GetProperty("org_url").GetString()!;
+            Assert.StartsWith(F.Servers.OperatorApiAddress.ToString(), url);
+            Assert.Equal(JsonValueKind.Array, banner.GetProperty("Files").GetProperty("VideoFiles").ValueKind);
+        }
+    }
+
+    [Theory]
+    [InlineData("notice")]
+    [InlineData("faq")]
+    public async Task Boards_list_posts_with_the_four_text_members(string board)
+    {
+        var token = await F.Login();
+        var reply = await F.Get(F.Operator("/api/board/" + board), token);
+
+        var posts = reply.List.EnumerateArray().ToList();
+        Assert.True(posts.Count >= 3);
+        foreach (var post in posts)
+            foreach (var member in new[] { "wr_bracket", "wr_subject", "updated_at", "wr_content" })
+                Assert.False(string.IsNullOrEmpty(post.GetProperty(member).GetString()), member);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} ", posts[0].GetProperty("updated_at").GetString());
+    }
+
+    [Fact]
+    public async Task An_unknown_board_or_file_or_route_answers_404()
+    {
+        var token = await F.Login();
+        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/api/board/secret"), token)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/..%2Fcontent.json"))).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/terms-service.txt"))).Status);
+        var unknown = await F.Get(F.Operator("/api/nothing/here"));
+        Assert.Equal(HttpStatusCode.NotFound, unknown.Status);
+        Assert.Equal("NOT_FOUND", unknown.ResultCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Game("/api/v2/user"))).Status);
+    }
+
+    [Fact]
+    public async Task The_terms_viewer_list_has_service_terms_and_privacy_as_text_members()
+    {
+        var token = await F.Login();
+        var reply = await F.Get(F.Operator("/api/config"), token);
+
+        var entries = reply.List.EnumerateArray().ToList();
+        Assert.Equal(["3", "4"], entries.Select(e => e.GetProperty("cc_idx").GetString()));
+        Assert.All(entries, e => Assert.True(e.GetProperty("c_content").GetString()!.Length > 100));
+        Assert.All(entries, e => Assert.Equal(JsonValueKind.Array, e.GetProperty("Files").ValueKind));
+    }
+
+    [Fact]
+    public async Task Sign_up_terms_come_by_ccid_from_the_query_or_the_header_without_a_token()
+    {
+        var names = await F.Get(F.Operator("/api/config?ccid=1"));
+        var listed = names.List.EnumerateArray().ToList();
+        Assert.Equal(3, listed.Count);
+        Assert.All(listed, e => Assert.Equal(JsonValueKind.Number, e.GetProperty("cc_idx").ValueKind));
+        Assert.All(listed, e => Assert.False(string.IsNullOrEmpty(e.GetProperty("cc_name").GetString())));
+
+        // Entry i of the dropdown answers ccid i + 2: privacy first, service terms third.
+        var privacy = Assert.Single((await F.Get(F.Operator("/api/config?ccid=2"))).List.EnumerateArray());
+        Assert.Contains("개인정보", privacy.GetProperty("cc_name").GetString());
+        Assert.StartsWith("<p>", privacy.GetProperty("c_config").GetString());
+        var policy = Assert.Single((await F.Get(F.Operator("/api/config?ccid=4"))).List.EnumerateArray());
+        Assert.Contains("이용약관", policy.GetProperty("cc_name").GetString());
+        Assert.Empty((await F.Get(F.Operator("/api/config?ccid=9"))).List.EnumerateArray());
+
+        var byHeader = await F.Get(F.Operator("/api/config"), null, ("ccid", "1"));
+        Assert.Equal(3, byHeader.List.GetArrayLength());
+        // The query wins over the header.
+        Assert.Equal(1, (await F.Get(F.Operator("/api/config?ccid=2"), null, ("ccid", "1"))).List.GetArrayLength());
+    }
+
+    [Theory]
+    [InlineData("/api/config?ccid=abc")]
+    [InlineData("/api/config?ccid=-1")]
+    [InlineData("/api/config?ccid=0")]
+    [InlineData("/api/config?ccid=%27%3B--")]
+    public async Task A_malformed_ccid_answers_400(string path)
+    {
+        var reply = await F.Get(F.Operator(path));
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal("INVALID_PARAMETER", reply.ResultCode);
+    }
+
+    [Fact]
+    public async Task A_bad_token_on_the_config_route_answers_401()
+    {
+        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/config"), "forged")).Status);
+    }
+
+    [Fact]
+    public async Task The_ad_check_knows_the_packaged_product_code()
+    {
+        var token = await F.Login();
+        Assert.Equal("SUCCEEDED", (await F.PostJson(F.Operator("/api/free/recharge/chk"), """{"pd_code":"FREE-CHIPS-01"}""", token)).ResultCode);
+        Assert.Equal("INVALID_PARAMETER", (await F.PostJson(F.Operator("/api/free/recharge/chk"), """{"pd_code":"X"}""", token)).ResultCode);
+    }
+
+    [Theory]
+    [InlineData("/policy", "이용약관")]
+    [InlineData("/privacy", "개인정보")]
+    public async Task The_policy_pages_are_html(string path, string title)
+    {
+        var reply = await F.Get(F.Operator(path));
+        Assert.Equal("text/html", reply.MediaType);
+        Assert.Contains(title, reply.Body);
+    }
+}
