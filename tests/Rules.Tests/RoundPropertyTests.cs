@@ -30,11 +30,13 @@ public class RoundPropertyTests
             while (!round.IsOver)
             {
                 var prompt = round.Pending!;
+                PromptRules.AssertLegal(round, prompt);
                 probe.AssertRefused(round);
                 var answer = round.Apply(policies[prompt.Seat].Decide(round.ViewFor(prompt.Seat), prompt));
                 Assert.True(answer.Accepted, answer.Refusal);
                 replay.Feed(answer.Events);
                 replay.AssertMatches(round);
+                replay.AssertCountersMatch(round);
                 Assert.True(++steps < RoundRunner.MaxCommands);
             }
             var result = round.Result!;
@@ -134,4 +136,43 @@ internal sealed class IllegalCommandProbe(int seed)
     private static string Snapshot(Round round) =>
         string.Join(",", Enumerable.Range(0, round.CardCount).Select(id => round.PlaceOf(id).ToString()))
         + string.Join(",", Enumerable.Range(0, 3).Select(s => $"{round.Score(s)}/{round.GoCount(s)}/{round.ShakeCount(s)}/{round.PpeokCount(s)}"));
+}
+
+/// <summary>What the rules allow a prompt to offer, checked against the round's own state.</summary>
+internal static class PromptRules
+{
+    public static void AssertLegal(Round round, Prompt prompt)
+    {
+        Assert.Equal(round.CurrentSeat, prompt.Seat);
+        var months = prompt.CardIds.Select(id => Deck.MonthOf(round.IndexOf(id))).Distinct().ToArray();
+        switch (prompt.Kind)
+        {
+            case PromptKind.PlayCard:
+                Assert.Equal(round.Hand(prompt.Seat).Order(), prompt.CardIds.Order());
+                Assert.NotEmpty(prompt.CardIds);
+                break;
+            case PromptKind.Shake:
+                Assert.Equal(3, prompt.CardIds.Count);
+                Assert.Single(months);
+                Assert.All(prompt.CardIds, id => Assert.Equal(Place.Hand(prompt.Seat), round.PlaceOf(id)));
+                Assert.Empty(round.FieldPile(months[0]));
+                break;
+            case PromptKind.ChooseFieldCard:
+                Assert.Equal(2, prompt.CardIds.Count);
+                Assert.Single(months);
+                Assert.All(prompt.CardIds, id => Assert.Equal(Place.Field(months[0]), round.PlaceOf(id)));
+                Assert.NotEqual(Deck.Get(round.IndexOf(prompt.CardIds[0])).Kind, Deck.Get(round.IndexOf(prompt.CardIds[1])).Kind);
+                break;
+            case PromptKind.AnimalAsJunk:
+                Assert.Equal(Deck.SeptemberAnimal, round.IndexOf(Assert.Single(prompt.CardIds)));
+                Assert.Equal(Place.Captured(prompt.Seat), round.PlaceOf(prompt.CardIds[0]));
+                break;
+            case PromptKind.GoOrStop:
+                Assert.True(prompt.Score >= Scoring.StopMinimum);
+                Assert.Equal(round.Score(prompt.Seat), prompt.Score);
+                Assert.NotEmpty(Enumerable.Range(0, 3).SelectMany(round.Hand));
+                Assert.True(prompt.ChipsWhenStop > 0);
+                break;
+        }
+    }
 }

@@ -9,6 +9,7 @@ internal sealed class TableReplay
     private readonly Dictionary<int, Place> places = new();
     private readonly Dictionary<int, int> publicIndex = new();
     private readonly HashSet<(int Card, int Seat)> privateKnown = new();
+    private readonly CountersChanged?[] counters = new CountersChanged?[3];
 
     public IReadOnlyDictionary<int, Place> Places => places;
     public List<RoundEvent> All { get; } = new();
@@ -26,6 +27,9 @@ internal sealed class TableReplay
                 case CardRevealed r:
                     privateKnown.Add((r.CardId, r.Viewer));
                     break;
+                case CountersChanged c:
+                    counters[c.Seat] = c;
+                    break;
                 case CardMoved m:
                     var from = places.GetValueOrDefault(m.CardId, Place.Nowhere);
                     Assert.True(from == m.From, $"card {m.CardId} moved from {m.From} but lay at {from}");
@@ -37,6 +41,16 @@ internal sealed class TableReplay
                     places[m.CardId] = m.To;
                     break;
             }
+        }
+    }
+
+    /// <summary>The last published counters equal the round's own, and each score is the score of the captured pile.</summary>
+    public void AssertCountersMatch(Round round)
+    {
+        for (int s = 0; s < 3; s++)
+        {
+            Assert.Equal(new CountersChanged(s, round.Score(s), round.GoCount(s), round.ShakeCount(s), round.PpeokCount(s)), counters[s]);
+            Assert.Equal(Scoring.Score(round.Captured(s).Select(round.IndexOf), round.SeptemberAnimalAsJunk), round.Sheet(s));
         }
     }
 

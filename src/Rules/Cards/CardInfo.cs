@@ -14,6 +14,8 @@ public sealed class CardInfo
         Tags = tags.ToArray();
         Kind = FirstKind(Tags);
         Colour = FirstColour(Tags);
+        IsGodori = Has(CardTag.Godori);
+        CanBeDoubleJunk = Has(CardTag.CanBeDoubleJunk);
     }
 
     public int Month { get; }
@@ -28,8 +30,8 @@ public sealed class CardInfo
     /// <summary>A joker junk card of the dealt deck (the bomb card shares its month but is no bonus card).</summary>
     public bool IsBonus => Month == BonusMonth && Kind != CardKind.Bomb;
     public bool IsBombCard => Kind == CardKind.Bomb;
-    public bool IsGodori => Has(CardTag.Godori);
-    public bool CanBeDoubleJunk => Has(CardTag.CanBeDoubleJunk);
+    public bool IsGodori { get; }
+    public bool CanBeDoubleJunk { get; }
 
     /// <summary>The December bright, which weakens a set of three brights.</summary>
     public bool IsRainBright => Kind == CardKind.Bright && Month == DecemberMonth;

@@ -21,6 +21,8 @@ public sealed partial class Round
         public readonly int Seat = seat;
         public Step Step = Step.Play;
         public int ShakeCard = -1;
+        /// <summary>The card laid on a pile of two whose capture waits for the seat's choice.</summary>
+        public int AwaitedMatch = -1;
         /// <summary>Month of the card played onto the field (0 for a bonus card, a bomb card or no play).</summary>
         public int PlayedMonth;
         public int PlayedCard = -1;
@@ -170,6 +172,8 @@ public sealed partial class Round
         }
         turn.LastTurn = cards.AllHandsEmpty;
         turn.Step = Step.ResolvePlayed;
+        // Bonus cards played or flipped count at once, before any choice the turn may still ask.
+        PublishScores();
     }
 
     private void ResolvePlayed()
@@ -236,17 +240,15 @@ public sealed partial class Round
             return;
         }
         // Remember which card the choice completes; the answer adds both.
-        pendingMatch = matchingCard;
+        turn.AwaitedMatch = matchingCard;
         Open(new Prompt(PromptKind.ChooseFieldCard, turn.Seat, candidates));
     }
-
-    private int pendingMatch = -1;
 
     private void OnFieldChoice(int chosen)
     {
         turn.Captures.Add(chosen);
-        turn.Captures.Add(pendingMatch);
-        pendingMatch = -1;
+        turn.Captures.Add(turn.AwaitedMatch);
+        turn.AwaitedMatch = -1;
     }
 
     /// <summary>The fourth card of a month takes a pile of three; a ppeok pile also steals.</summary>
@@ -299,6 +301,7 @@ public sealed partial class Round
                 cards.Move(junk, Place.Captured(seat), MoveReason.Steal);
             }
         }
+        PublishScores();
     }
 
     /// <summary>A single junk if the seat has one, else a double, else a triple; −1 when it has none.</summary>

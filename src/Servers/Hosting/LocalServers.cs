@@ -1,4 +1,5 @@
 using Hwatu.Servers.Content;
+using Hwatu.Servers.Realtime;
 using Hwatu.Servers.Store;
 using Hwatu.Servers.Store.Sqlite;
 using Hwatu.Servers.Web;
@@ -9,8 +10,8 @@ using Microsoft.Extensions.Logging;
 namespace Hwatu.Servers.Hosting;
 
 /// <summary>
-/// Every local server in one process around one member store: the operator web API (with the sign-up
-/// routes and the address search) and the game web API.
+/// Every local server in one process around one member store: the entry, lobby and game servers, the
+/// operator web API (with the sign-up routes and the address search) and the game web API.
 /// </summary>
 public sealed class LocalServers : IAsyncDisposable
 {
@@ -24,16 +25,22 @@ public sealed class LocalServers : IAsyncDisposable
     public IMemberStore MemberStore => Store;
     public SmsVerifier Sms { get; }
 
+    public RealtimeHost Realtime { get; }
+
+    public Uri EntryAddress => Realtime.EntryUrl;
+    public Uri LobbyAddress => Realtime.LobbyUrl;
+    public IReadOnlyList<Uri> GameAddresses => Realtime.GameUrls;
     public Uri OperatorApiAddress { get; }
     public Uri GameApiAddress { get; }
 
     private LocalServers(SqliteGameStore store, SmsVerifier sms, ILoggerFactory loggers, List<IAsyncDisposable> servers,
-        Uri operatorApi, Uri gameApi)
+        RealtimeHost realtime, Uri operatorApi, Uri gameApi)
     {
         Store = store;
         Sms = sms;
         _loggers = loggers;
         _servers = servers;
+        Realtime = realtime;
         OperatorApiAddress = operatorApi;
         GameApiAddress = gameApi;
     }
@@ -50,13 +57,23 @@ public sealed class LocalServers : IAsyncDisposable
             var sms = new SmsVerifier(options.Web, options.Store.Clock, loggers.CreateLogger("Hwatu.Servers.Sms"));
             var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms, logger);
 
+            var realtime = await RealtimeHost.StartAsync(options.Realtime with
+            {
+                Host = options.Host.ToString(),
+                EntryPort = options.EntryPort,
+                LobbyPort = options.LobbyPort,
+                GamePorts = [options.GamePort],
+                Log = new LoggerRealtimeLog(loggers.CreateLogger("Hwatu.Servers.Realtime")),
+            }, store, ct);
+            servers.Add(realtime);
             var operatorApi = await OperatorApi.StartAsync(operatorContext, options.Host, options.OperatorApiPort, options.ConfigureLogging, ct);
             servers.Add(operatorApi);
             var gameApi = await GameApi.StartAsync(store, store, options.Web, options.Host, options.GameApiPort, options.ConfigureLogging, ct);
             servers.Add(gameApi);
 
-            logger.LogInformation("Operator web API on {Operator}, game web API on {Game}", operatorApi.BaseAddress, gameApi.BaseAddress);
-            return new LocalServers(store, sms, loggers, servers, operatorApi.BaseAddress, gameApi.BaseAddress);
+            logger.LogInformation("Entry {Entry}, lobby {Lobby}, game {Game}, game web API {GameApi}, operator web API {Operator}",
+                realtime.EntryUrl, realtime.LobbyUrl, string.Join(", ", realtime.GameUrls), gameApi.BaseAddress, operatorApi.BaseAddress);
+            return new LocalServers(store, sms, loggers, servers, realtime, operatorApi.BaseAddress, gameApi.BaseAddress);
         }
         catch
         {

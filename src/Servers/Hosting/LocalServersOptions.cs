@@ -1,4 +1,5 @@
 using System.Net;
+using Hwatu.Servers.Realtime;
 using Hwatu.Servers.Store;
 using Hwatu.Servers.Web;
 using Microsoft.Extensions.Logging;
@@ -37,6 +38,9 @@ public sealed record LocalServersOptions
     public StoreOptions Store { get; init; } = new();
 
     public WebApiSettings Web { get; init; } = new();
+
+    /// <summary>Timings and limits of the entry, lobby and game servers; host, ports and log are taken from these options.</summary>
+    public RealtimeHostOptions Realtime { get; init; } = new();
 
     /// <summary>Where the servers' log lines go; by default warnings and the servers' own notices to the console.</summary>
     public Action<ILoggingBuilder> ConfigureLogging { get; init; } = DefaultLogging;

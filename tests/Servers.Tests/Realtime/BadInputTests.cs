@@ -11,7 +11,7 @@ public sealed class BadInputTests
         { "not an object", Encoding.UTF8.GetBytes("[1,2]"), "malformed frame" },
         { "invalid utf-8", [0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D], "malformed frame" },
         { "unknown number", Encoding.UTF8.GetBytes("{\"type\":4242,\"data\":null}"), "Unexpected message type: 4242" },
-        { "client ping", Encoding.UTF8.GetBytes("{\"type\":1002,\"data\":{\"time\":1}}"), "Unexpected message type: 1002" },
+        { "ping without a time", Encoding.UTF8.GetBytes("{\"type\":1002,\"data\":{\"time\":\"soon\"}}"), "ping without a time" },
         { "login with null data", Encoding.UTF8.GetBytes("{\"type\":1010,\"data\":null}"), "login without a data object" },
         { "command before a table", Encoding.UTF8.GetBytes("{\"type\":2005,\"data\":{\"entity\":\"1\",\"cmd\":1,\"args\":[]}}"), "command outside a table" },
         { "oversize", Encoding.UTF8.GetBytes("{\"type\":1010,\"data\":{\"session\":\"" + new string('x', 70 * 1024) + "\"}}"), "over 65536 bytes" },

@@ -43,6 +43,36 @@ public sealed class LocalServersTests
     }
 
     [Fact]
+    public async Task The_entry_server_turns_an_operator_token_into_a_session_the_game_web_api_accepts()
+    {
+        var web = new WebFixture();
+        await web.InitializeAsync();
+        try
+        {
+            var token = await web.Login();
+            using var socket = new System.Net.WebSockets.ClientWebSocket();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            await socket.ConnectAsync(web.Servers.EntryAddress, timeout.Token);
+            var login = System.Text.Encoding.UTF8.GetBytes("{\"type\":1010,\"data\":{\"token\":\"" + token + "\"}}");
+            await socket.SendAsync(login, System.Net.WebSockets.WebSocketMessageType.Text, true, timeout.Token);
+            var buffer = new byte[4096];
+            var received = await socket.ReceiveAsync(buffer, timeout.Token);
+            var answer = System.Text.Json.JsonDocument.Parse(buffer.AsMemory(0, received.Count)).RootElement;
+
+            Assert.Equal(1011, answer.GetProperty("type").GetInt32());
+            var session = answer.GetProperty("data").GetProperty("session").GetString();
+            var profile = await web.Get(web.Game("/api/v1/user"), session);
+            Assert.Equal(System.Net.HttpStatusCode.OK, profile.Status);
+            Assert.Equal("데모", profile.Json.GetProperty("displayName").GetString());
+            Assert.Equal("127.0.0.1", web.Servers.EntryAddress.Host);
+        }
+        finally
+        {
+            await web.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_taken_port_fails_the_start_cleanly()
     {
         using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -52,9 +52,10 @@ public static class MessageEnvelope
         {
             return (IMessagePayload)data.Deserialize(recordType, ReadOptions)!;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            throw new MalformedMessageException($"Message {type} has \"data\" that does not fit {recordType.Name} (at {ex.Path ?? "$"}).");
+            var at = ex is JsonException json ? json.Path ?? "$" : "a text";
+            throw new MalformedMessageException($"Message {type} has \"data\" that does not fit {recordType.Name} (at {at}).");
         }
     }
 }

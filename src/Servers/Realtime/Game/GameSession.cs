@@ -33,6 +33,7 @@ public sealed class GameSession(RealtimeConnection connection, TableHost tables,
             case MessageType.CreateSingleplay: OnMatchRequest(frame); return true;
             case MessageType.EntityCmd: OnCommand(frame); return true;
             case MessageType.Move: OnMoveLobby(); return true;
+            case MessageType.Ping: OnPing(frame); return true;
             default: return false;
         }
     }
@@ -167,6 +168,17 @@ public sealed class GameSession(RealtimeConnection connection, TableHost tables,
             }
         }
         return new TableCommand(entity, cmdId, args);
+    }
+
+    /// <summary>Answers a ping with its own time, so the client measures a true round trip; never sent unasked.</summary>
+    private void OnPing(InboundFrame frame)
+    {
+        if (!frame.HasObjectData || JsonData.GetInt64(frame.Data, "time") is not long time)
+        {
+            log.Warn($"[Game] {connection} ping without a time; dropped");
+            return;
+        }
+        connection.Send(Frames.Pong(time));
     }
 
     private void OnMoveLobby()

@@ -97,6 +97,14 @@ public sealed partial class Table : IRoomListing
     public void Join(MemberSnapshot member, RealtimeConnection connection, Action<SeatViewer?> seated)
     {
         var seat = closed ? null : seats.FirstOrDefault(s => s.IsFree);
+        if (seat is null && Kind == TableKind.Match && connection.IsOpen)
+        {
+            // The table filled with bots while this player was on the way: another table at the stake takes it.
+            host.ReleaseClaim(this);
+            var other = host.JoinOrOpenMatch(Stake);
+            other.Post(() => other.Join(member, connection, seated));
+            return;
+        }
         if (seat is null || !connection.IsOpen)
         {
             host.ReleaseClaim(this);

@@ -25,5 +25,7 @@ public static class Frames
 
     public static byte[] JoinRoomSuccess() => FrameWriter.Build(MessageType.JoinRoomSuccess);
 
+    public static byte[] Pong(long time) => FrameWriter.Build(MessageType.Pong, w => w.WriteNumber("time", time));
+
     public static byte[] JoinRoomFail() => FrameWriter.Build(MessageType.JoinRoomFail);
 }

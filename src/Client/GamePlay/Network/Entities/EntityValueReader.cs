@@ -63,7 +63,7 @@ internal static class EntityValueReader
 
     private static object? ReadString(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => value.GetString(),
+        JsonValueKind.String => GetText(value, typeof(string)),
         JsonValueKind.Null or JsonValueKind.Undefined => null,
         _ => throw Mismatch(value, typeof(string)),
     };
@@ -84,13 +84,26 @@ internal static class EntityValueReader
         }
         if (value.ValueKind == JsonValueKind.String)
         {
-            var name = value.GetString();
+            var name = GetText(value, target);
             foreach (var member in Enum.GetNames(target))
             {
                 if (member == name) return Enum.Parse(target, member);
             }
         }
         throw Mismatch(value, target);
+    }
+
+    /// <summary>The text of a JSON string; a lone surrogate escape does not make a text.</summary>
+    private static string GetText(JsonElement value, Type target)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new EntityConversionException($"A JSON string with an invalid escape does not fit {target.Name}.");
+        }
     }
 
     private static EntityConversionException Mismatch(JsonElement value, Type target)
