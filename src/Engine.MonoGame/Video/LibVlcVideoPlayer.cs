@@ -82,6 +82,10 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
 
     public long FrameNumber { get; private set; }
 
+    private readonly FrameTexture texture = new("video");
+
+    public Hwatu.Engine.UI.Texture? Texture => texture.Texture;
+
     public event Action<IVideoPlayer>? Prepared;
 
     public event Action<IVideoPlayer>? LoopPointReached;
@@ -217,6 +221,7 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
             Buffer.BlockCopy(latest, 0, Frame.Pixels, 0, latest.Length);
         }
         FrameNumber++;
+        texture.Upload(Frame);
     }
 
     // ---- libvlc's threads from here on ----
@@ -339,5 +344,6 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
         IsPrepared = false;
         ReleasePlayer();
         lock (frameGate) FreeDecodeBuffer();
+        texture.Dispose();
     }
 }

@@ -34,6 +34,10 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
 
     public long FrameNumber { get; private set; }
 
+    private readonly FrameTexture texture = new("video");
+
+    public Hwatu.Engine.UI.Texture? Texture => texture.Texture;
+
     public int PrepareCalls { get; private set; }
 
     public event Action<IVideoPlayer>? Prepared;
@@ -92,6 +96,7 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
     {
         Frame = frame;
         FrameNumber++;
+        texture.Upload(frame);
     }
 
     /// <summary>The video reaches its end: raised on the next Update.</summary>
@@ -108,7 +113,11 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         ErrorReceived?.Invoke(this, message);
     });
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        texture.Dispose();
+    }
 }
 
 /// <summary>Makes scripted players; with a reason, a factory of players that never play ("no video").</summary>
