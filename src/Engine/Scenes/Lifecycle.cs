@@ -11,7 +11,8 @@ namespace Hwatu.Engine.Scenes;
 internal sealed class Lifecycle
 {
     private readonly EngineRuntime runtime;
-    private readonly List<Component> pendingStart = new();
+    private List<Component> pendingStart = new();
+    private List<Component> startingNow = new();
     private readonly List<Component> updating = new();
     private readonly List<Component> lateUpdating = new();
     private readonly List<Component> deferred = new();
@@ -161,12 +162,11 @@ internal sealed class Lifecycle
     /// <summary>Start for every component that became active and enabled before this frame, then Update.</summary>
     public void RunStartsAndUpdates()
     {
-        var count = pendingStart.Count;
-        if (count > 0)
+        if (pendingStart.Count > 0)
         {
-            var batch = pendingStart.GetRange(0, count);
-            pendingStart.RemoveRange(0, count);
-            foreach (var c in batch)
+            // Swap buffers: components that become ready during the pass start next frame; hidden ones wait.
+            (pendingStart, startingNow) = (startingNow, pendingStart);
+            foreach (var c in startingNow)
             {
                 if (c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled)
@@ -177,6 +177,7 @@ internal sealed class Lifecycle
                 c.started = true;
                 Invoke(c, static x => x.InvokeStart());
             }
+            startingNow.Clear();
         }
 
         RunEach(updating, static x => x.InvokeUpdate());
