@@ -66,7 +66,19 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
         audioDrainCallback = _ => { };
     }
 
-    public string? Url { get; set; }
+    private string? url;
+
+    /// <summary>Changing the source stops what plays; the next Prepare or Play opens the new one.</summary>
+    public string? Url
+    {
+        get => url;
+        set
+        {
+            if (url == value) return;
+            if (preparing || IsPrepared) Stop();
+            url = value;
+        }
+    }
 
     public bool IsLooping { get; set; }
 
@@ -81,6 +93,10 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
     public RgbaImage? Frame { get; private set; }
 
     public long FrameNumber { get; private set; }
+
+    private readonly FrameTexture texture = new("video");
+
+    public Hwatu.Engine.UI.Texture? Texture => texture.Texture;
 
     public event Action<IVideoPlayer>? Prepared;
 
@@ -217,6 +233,7 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
             Buffer.BlockCopy(latest, 0, Frame.Pixels, 0, latest.Length);
         }
         FrameNumber++;
+        texture.Upload(Frame);
     }
 
     // ---- libvlc's threads from here on ----
@@ -339,5 +356,6 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
         IsPrepared = false;
         ReleasePlayer();
         lock (frameGate) FreeDecodeBuffer();
+        texture.Dispose();
     }
 }

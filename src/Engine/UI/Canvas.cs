@@ -1,4 +1,5 @@
 using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tweening;
 
 namespace Hwatu.Engine.UI;
 
@@ -37,7 +38,7 @@ public sealed class Canvas : Component
 }
 
 /// <summary>Opacity and interaction switches for a whole subtree (fades, locked panels).</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float alpha = 1f;
 

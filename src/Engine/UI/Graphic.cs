@@ -1,4 +1,5 @@
 using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tweening;
 
 namespace Hwatu.Engine.UI;
 
@@ -6,7 +7,7 @@ namespace Hwatu.Engine.UI;
 /// Base of everything a canvas draws. A graphic with <see cref="RaycastTarget"/> set catches the pointer
 /// over its rectangle, so an opaque panel or a full-screen backdrop keeps clicks from the controls beneath.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private RectTransform? rectTransform;
 

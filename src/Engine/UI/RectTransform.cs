@@ -1,4 +1,5 @@
 using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tweening;
 
 namespace Hwatu.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Hwatu.Engine.UI;
 /// from the anchor reference point; the local scale scales the rectangle and its children about the pivot.
 /// A rectangle with no rectangle above it fills the 1280×720 canvas.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IMoveTarget, ISizeTarget, IScaleTarget
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -25,6 +26,13 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>The anchored position as a 3D point (depth unused), for the engine's move tweens.</summary>
+    Vector3 IMoveTarget.Position
+    {
+        get => AnchoredPosition;
+        set => AnchoredPosition = new Vector2(value.X, value.Y);
+    }
 
     /// <summary>The nearest rectangle above this one, or null at the top of a canvas tree.</summary>
     public RectTransform? Parent

@@ -21,6 +21,8 @@ public sealed partial class Round
         public readonly int Seat = seat;
         public Step Step = Step.Play;
         public int ShakeCard = -1;
+        /// <summary>The card laid on a pile of two whose capture waits for the seat's choice.</summary>
+        public int AwaitedMatch = -1;
         /// <summary>Month of the card played onto the field (0 for a bonus card, a bomb card or no play).</summary>
         public int PlayedMonth;
         public int PlayedCard = -1;
@@ -238,17 +240,15 @@ public sealed partial class Round
             return;
         }
         // Remember which card the choice completes; the answer adds both.
-        pendingMatch = matchingCard;
+        turn.AwaitedMatch = matchingCard;
         Open(new Prompt(PromptKind.ChooseFieldCard, turn.Seat, candidates));
     }
-
-    private int pendingMatch = -1;
 
     private void OnFieldChoice(int chosen)
     {
         turn.Captures.Add(chosen);
-        turn.Captures.Add(pendingMatch);
-        pendingMatch = -1;
+        turn.Captures.Add(turn.AwaitedMatch);
+        turn.AwaitedMatch = -1;
     }
 
     /// <summary>The fourth card of a month takes a pile of three; a ppeok pile also steals.</summary>
@@ -337,7 +337,11 @@ public sealed partial class Round
         }
     }
 
-    private void OnAnimalChoice(bool asJunk) => SeptemberAnimalAsJunk = asJunk;
+    private void OnAnimalChoice(bool asJunk)
+    {
+        SeptemberAnimalAsJunk = asJunk;
+        cards.MarkCapturedChanged(turn.Seat);
+    }
 
     private void AskGoOrStop()
     {
@@ -417,6 +421,7 @@ public sealed partial class Round
     {
         for (int s = 0; s < seats.Length; s++)
         {
+            if (!cards.TakeCapturedChanged(s)) continue;
             var tally = new ScoreTally();
             foreach (var id in cards.Captured(s)) tally.Add(cards.IndexOf(id), SeptemberAnimalAsJunk);
             seats[s].Sheet = tally.ToSheet();

@@ -3,6 +3,7 @@ using Hwatu.Engine.Device.Video;
 using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.MonoGame.Tests.Audio;
 using Hwatu.Engine.MonoGame.Video;
+using Hwatu.Engine.UI;
 using Xunit.Abstractions;
 
 namespace Hwatu.Engine.MonoGame.Tests.Video;
@@ -11,6 +12,14 @@ namespace Hwatu.Engine.MonoGame.Tests.Video;
 /// Decodes a short video made by ffmpeg for the test through libvlc. Without libvlc the test
 /// says so and stops, except on CI, which installs libvlc and must run it.
 /// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VideoCollection
+{
+    // Alone, because the window tests swap the process-wide texture backend while a window runs.
+    public const string Name = "Video decoding";
+}
+
+[Collection(VideoCollection.Name)]
 public sealed class LibVlcVideoSmokeTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -85,6 +94,9 @@ public sealed class LibVlcVideoSmokeTests : IDisposable
         output.WriteLine($"frame {player.Frame!.Width}x{player.Frame.Height}, {player.FrameNumber} pictures, {target.StreamedBytes} sound bytes");
         Assert.Equal((160, 120), (player.Frame!.Width, player.Frame.Height));
         Assert.False(player.Frame.IsUniform(), "the decoded picture is blank");
+        Assert.Equal((160, 120), (player.Texture!.Width, player.Texture.Height));
+        var shown = MemoryTextureBackend.PixelsOf(player.Texture).ToArray();
+        Assert.False(new Hwatu.Engine.Device.Images.RgbaImage(160, 120, shown).IsUniform(), "the video texture is blank");
         Assert.True(target.StreamedBytes > 0, "the video's sound did not reach its audio source");
 
         // With looping on, pictures go on after the loop point.
@@ -94,6 +106,14 @@ public sealed class LibVlcVideoSmokeTests : IDisposable
 
         player.Stop();
         Assert.False(player.IsPlaying);
+
+        // A new source after a stop is opened afresh by Play.
+        player.Url = MakeVideo("second.mp4", 0.5);
+        var before = player.FrameNumber;
+        player.Play();
+        Pump(player, () => prepared == 2 && player.FrameNumber > before, "the second video");
+        Assert.True(player.IsPlaying);
+        Assert.Empty(errors);
     }
 
     [Theory]

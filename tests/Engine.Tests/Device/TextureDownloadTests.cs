@@ -46,6 +46,9 @@ public sealed class TextureDownloadTests
         Assert.Equal((4, 2), (result.Image!.Width, result.Image.Height));
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, result.Image.Pixels[..4]);
         Assert.Equal(new byte[] { 0, 255, 0, 255 }, result.Image.Pixels[12..16]);
+        using var texture = result.ToTexture("banner");
+        Assert.Equal((4, 2), (texture!.Width, texture.Height));
+        Assert.Equal(result.Image.Pixels, Hwatu.Engine.UI.MemoryTextureBackend.PixelsOf(texture).ToArray());
         var request = Assert.Single(handler.Requests);
         Assert.Null(request.Headers.Authorization);
         Assert.False(request.Headers.Contains("Cookie"));

@@ -21,6 +21,15 @@ public sealed record TextureDownload(RgbaImage? Image, TextureDownloadError Erro
     public bool Succeeded => Image != null;
 
     public static TextureDownload Failed(TextureDownloadError error, string text, int status = 0) => new(null, error, text, status);
+
+    /// <summary>The downloaded image as an engine texture, or null after a failure. Call it on the main loop.</summary>
+    public Hwatu.Engine.UI.Texture? ToTexture(string? name = null)
+    {
+        if (Image == null) return null;
+        var texture = Hwatu.Engine.UI.Texture.Create(Image.Width, Image.Height, name);
+        texture.SetPixels(Image.Pixels);
+        return texture;
+    }
 }
 
 public sealed record TextureDownloadLimits

@@ -18,7 +18,18 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         this.unavailableReason = unavailableReason;
     }
 
-    public string? Url { get; set; }
+    private string? url;
+
+    public string? Url
+    {
+        get => url;
+        set
+        {
+            if (url == value) return;
+            if (IsPrepared) Stop();
+            url = value;
+        }
+    }
 
     public bool IsLooping { get; set; }
 
@@ -33,6 +44,10 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
     public RgbaImage? Frame { get; private set; }
 
     public long FrameNumber { get; private set; }
+
+    private readonly FrameTexture texture = new("video");
+
+    public Hwatu.Engine.UI.Texture? Texture => texture.Texture;
 
     public int PrepareCalls { get; private set; }
 
@@ -92,6 +107,7 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
     {
         Frame = frame;
         FrameNumber++;
+        texture.Upload(frame);
     }
 
     /// <summary>The video reaches its end: raised on the next Update.</summary>
@@ -108,7 +124,11 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         ErrorReceived?.Invoke(this, message);
     });
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        texture.Dispose();
+    }
 }
 
 /// <summary>Makes scripted players; with a reason, a factory of players that never play ("no video").</summary>

@@ -37,8 +37,11 @@ public interface IVideoPlayer : IDisposable
     /// <summary>The latest decoded picture, or null before the first one.</summary>
     RgbaImage? Frame { get; }
 
-    /// <summary>Counts the pictures published to <see cref="Frame"/>; a change means a new picture to upload.</summary>
+    /// <summary>Counts the pictures published to <see cref="Frame"/>.</summary>
     long FrameNumber { get; }
+
+    /// <summary>The engine texture that shows <see cref="Frame"/>, updated with it on the main loop; null before the first picture.</summary>
+    Hwatu.Engine.UI.Texture? Texture { get; }
 
     event Action<IVideoPlayer>? Prepared;
 

@@ -1,0 +1,30 @@
+namespace Hwatu.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", null, 1, 1280, 720)]
+    [InlineData("--screenshot a.png", "a.png", 1, 1280, 720)]
+    [InlineData("--screenshot a.png --frames 30", "a.png", 30, 1280, 720)]
+    [InlineData("--frames 2 --size 1920x1080", null, 2, 1920, 1080)]
+    public void Good_arguments_are_read(string args, string? path, int frames, int width, int height)
+    {
+        var options = DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { ScreenshotPath = path, Frames = frames, Width = width, Height = height }, options);
+    }
+
+    [Theory]
+    [InlineData("--screenshot")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames -3")]
+    [InlineData("--frames many")]
+    [InlineData("--size 100")]
+    [InlineData("--size 10x10")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_are_refused_with_a_reason(string args)
+    {
+        Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Hwatu.Engine.Device.Images;
+
+namespace Hwatu.Desktop.Tests;
+
+/// <summary>
+/// Opens the real program's window (under Xvfb, or SDL's offscreen driver when there is no display), lets it
+/// draw the test screen and checks the saved screenshot by its pixels.
+/// </summary>
+public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.Shot>
+{
+    private readonly Shot shot;
+
+    public ScreenshotWindowTests(Shot shot) => this.shot = shot;
+
+    public sealed class Shot : IDisposable
+    {
+        public Shot()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"hwatu-shot-{Guid.NewGuid():N}.png");
+            var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { program, "--screenshot", Path, "--frames", "5" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // A new process reads these through its own environment, so SDL and OpenAL see them.
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the program did not save its screenshot within 90 s");
+            }
+            Output = stdout.Result + stderr.Result;
+            ExitCode = process.ExitCode;
+            if (File.Exists(Path)) Image = ImageDecoder.Decode(File.ReadAllBytes(Path), 8192, 8192);
+        }
+
+        public string Path { get; }
+        public string Output { get; }
+        public int ExitCode { get; }
+        public RgbaImage? Image { get; }
+
+        public (byte R, byte G, byte B) At(int x, int y)
+        {
+            var i = (y * Image!.Width + x) * 4;
+            return (Image.Pixels[i], Image.Pixels[i + 1], Image.Pixels[i + 2]);
+        }
+
+        public void Dispose()
+        {
+            if (File.Exists(Path)) File.Delete(Path);
+        }
+    }
+
+    private RgbaImage Image
+    {
+        get
+        {
+            Assert.True(shot.ExitCode == 0, $"exit code {shot.ExitCode}: {shot.Output}");
+            Assert.NotNull(shot.Image);
+            return shot.Image!;
+        }
+    }
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) =>
+        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    private int CountDifferent(Engine.Rect area, (byte, byte, byte) background)
+    {
+        var n = 0;
+        for (var y = (int)area.Y; y < (int)area.YMax; y++)
+            for (var x = (int)area.X; x < (int)area.XMax; x++)
+                if (shot.At(x, y) != background) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_screenshot_has_the_window_size()
+    {
+        Assert.Equal(1280, Image.Width);
+        Assert.Equal(720, Image.Height);
+        Assert.Contains("frame 5", shot.Output);
+    }
+
+    [Fact]
+    public void The_known_colour_rectangle_is_drawn_exactly_at_its_place()
+    {
+        _ = Image;
+        var r = TestScreen.MarkerRect;
+        var marker = Rgb(TestScreen.MarkerColor);
+        foreach (var (x, y) in new[] { (r.X + 1, r.Y + 1), (r.X + r.Width / 2, r.Y + r.Height / 2), (r.XMax - 2, r.YMax - 2) })
+            Assert.Equal(marker, shot.At((int)x, (int)y));
+        var background = Rgb(TestScreen.Background);
+        Assert.Equal(background, shot.At((int)r.X - 2, (int)r.Y + 10));
+        Assert.Equal(background, shot.At((int)r.XMax + 2, (int)r.Y + 10));
+        Assert.Equal(background, shot.At((int)r.X + 10, (int)r.YMax + 2));
+    }
+
+    [Fact]
+    public void The_korean_title_puts_ink_where_it_is_drawn_and_nowhere_beside_it()
+    {
+        _ = Image;
+        var background = Rgb(TestScreen.Background);
+        var title = TestScreen.TitleRect;
+        Assert.True(CountDifferent(title, background) > 2000, "the Korean title left too few pixels");
+        // The strip to the title's right is empty background.
+        Assert.Equal(0, CountDifferent(new Engine.Rect(title.XMax + 10, title.Y, 1270 - title.XMax - 10, title.Height), background));
+    }
+
+    [Fact]
+    public void The_first_button_shows_the_focus()
+    {
+        _ = Image;
+        // Top-left corners of the first two buttons of the grid: the first has the focus tint.
+        var focused = shot.At(85, 185);
+        var normal = shot.At(275, 185);
+        Assert.NotEqual(normal, focused);
+        Assert.True(focused.R > normal.R + 60, $"focused {focused} is not brighter than {normal}");
+    }
+}
