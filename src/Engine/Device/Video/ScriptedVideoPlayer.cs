@@ -18,7 +18,18 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         this.unavailableReason = unavailableReason;
     }
 
-    public string? Url { get; set; }
+    private string? url;
+
+    public string? Url
+    {
+        get => url;
+        set
+        {
+            if (url == value) return;
+            if (IsPrepared) Stop();
+            url = value;
+        }
+    }
 
     public bool IsLooping { get; set; }
 
