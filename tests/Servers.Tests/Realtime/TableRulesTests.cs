@@ -90,7 +90,12 @@ public sealed class TableRulesTests
         var result = await master.PlayRoundAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(3, result.Data!["args"]![0]!.AsArray().Count);
         Assert.Empty(master.Violations);
-        Assert.Equal(1, host.Store.SettlementCount);
+        // The player who left is settled with the one who stayed, in one call: leaving loses or saves nothing.
+        var settled = Assert.Single(host.Store.Settlements);
+        Assert.Equal(
+            new[] { long.Parse(master.Mirror.OwnUserId!), long.Parse(guest.Mirror.OwnUserId!) }.Order(),
+            settled.Select(l => l.MemberId).Order());
+        Assert.True(settled.Count(l => l.Outcome > 0) <= 1);
     }
 
     [Fact]
