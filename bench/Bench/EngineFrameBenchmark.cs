@@ -29,6 +29,20 @@ public class EngineFrameBenchmark
     [Params(200)]
     public int RunningTweens;
 
+    /// <summary>Also 100 routines and 100 awaiting flows resuming every frame (a busier frame than the goal's).</summary>
+    [Params(false, true)]
+    public bool WithFlows;
+
+    private static System.Collections.IEnumerator EveryFrame()
+    {
+        while (true) yield return null;
+    }
+
+    private static async Task LoopEveryFrame(CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested) await Hwatu.Engine.Tasks.EngineTask.NextFrame(ct);
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -44,6 +58,11 @@ public class EngineFrameBenchmark
                 // Long enough never to finish during the run, so the count of running tweens stays fixed.
                 if (i < RunningTweens)
                     spinner.ScaleTo(2f, 1_000_000f).SetEase(Ease.InOutQuad);
+                if (WithFlows && i >= 1000 && i < 1100)
+                {
+                    spinner.StartRoutine(EveryFrame());
+                    Hwatu.Engine.Tasks.TaskForgetExtensions.Forget(LoopEveryFrame(spinner.DestroyCancellationToken));
+                }
             }
         });
         runtime.Scenes.LoadScene("Bench");

@@ -28,6 +28,19 @@ public class RulesRoundBenchmarks
         return turns;
     }
 
+    [Benchmark(OperationsPerInvoke = RoundsPerInvoke, Description = "one random-policy round")]
+    public int RandomPolicyRound()
+    {
+        int turns = 0;
+        IPlayerPolicy[] players = [new RandomPolicy(1), new RandomPolicy(2), new RandomPolicy(3)];
+        for (int i = 0; i < RoundsPerInvoke; i++)
+        {
+            var opening = Round.Start(new RoundSetup(seed++, i % 3, Chips, 100));
+            turns += RoundRunner.Run(opening.Round, players).Seats.Count;
+        }
+        return turns;
+    }
+
     [Benchmark(OperationsPerInvoke = RoundsPerInvoke, Description = "score a captured pile")]
     public int ScorePile()
     {

@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
     private static readonly AsyncLocal<EngineRuntime?> ambient = new();
 
     private readonly List<IFramePump> pumps = new();
+    private IFramePump[]? pumpSnapshot;
     private int runningThreadId = -1;
     private int enterDepth;
     private bool shutDown;
@@ -80,10 +81,15 @@ public sealed class EngineRuntime : IDisposable
     public void AddPump(IFramePump pump)
     {
         ArgumentNullException.ThrowIfNull(pump);
-        if (!pumps.Contains(pump)) pumps.Add(pump);
+        if (pumps.Contains(pump)) return;
+        pumps.Add(pump);
+        pumpSnapshot = null;
     }
 
-    public void RemovePump(IFramePump pump) => pumps.Remove(pump);
+    public void RemovePump(IFramePump pump)
+    {
+        if (pumps.Remove(pump)) pumpSnapshot = null;
+    }
 
     /// <summary>
     /// Runs one frame. The order is fixed:
@@ -131,12 +137,13 @@ public sealed class EngineRuntime : IDisposable
     private void RunPumps()
     {
         if (pumps.Count == 0) return;
-        foreach (var pump in pumps.ToArray())
+        // A snapshot, so pumps may add or remove pumps while pumping.
+        foreach (var pump in pumpSnapshot ??= pumps.ToArray())
         {
             // A destroyed component that forgot to unregister is dropped rather than pumped.
             if (pump is EngineObject { IsDestroyed: true })
             {
-                pumps.Remove(pump);
+                RemovePump(pump);
                 continue;
             }
             try { pump.Pump(); }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hwatu.Servers.Hosting;
 using Hwatu.Servers.Store;
 using Microsoft.Extensions.Configuration;
@@ -5,7 +6,7 @@ using Microsoft.Extensions.Configuration;
 namespace Hwatu.Servers;
 
 /// <summary>
-/// Runs the local servers until Ctrl+C. Settings come from the command line (--Demo:Password=…) or from
+/// Runs the local servers until Ctrl+C or SIGTERM. Settings come from the command line (--Demo:Password=…) or from
 /// environment variables with the HWATU_ prefix (HWATU_Demo__Password=…).
 /// </summary>
 public static class Program
@@ -19,11 +20,13 @@ public static class Program
         var options = LocalServersSettings.Read(settings);
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext signal)
         {
-            e.Cancel = true;
+            signal.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await using var servers = await LocalServers.StartAsync(options, stop.Token);
         Console.WriteLine($"Entry server:     {servers.EntryAddress}");
         Console.WriteLine($"Lobby server:     {servers.LobbyAddress}");

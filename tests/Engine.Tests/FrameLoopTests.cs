@@ -241,6 +241,47 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Each_host_call_routes_to_its_own_engine_whichever_host_is_ambient()
+    {
+        using var first = new HeadlessHost();
+        using var second = new HeadlessHost(); // the ambient one from here on
+        first.Step(3);
+
+        Assert.Equal(3, first.Invoke(() => Time.FrameCount));
+        Assert.Equal(0, Time.FrameCount);
+        var made = first.Invoke(() => new GameObject("in-first"));
+        Assert.Same(first.Runtime, made.Runtime);
+        Assert.Same(second.Runtime, new GameObject("in-second").Runtime);
+        first.Invoke(() => EngineConsole.Info("to first"));
+        Assert.Equal(new[] { "to first" }, first.ConsoleTexts);
+        Assert.Empty(second.ConsoleTexts);
+    }
+
+    [Fact]
+    public void Real_time_frames_follow_the_wall_clock_until_outside_work_is_done()
+    {
+        using var host = new HeadlessHost();
+        var work = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            return 7;
+        });
+        var resumedOnLoop = host.Invoke(async () =>
+        {
+            var value = await work;
+            return (value, SynchronizationContext.Current is MainLoopSynchronizationContext);
+        });
+
+        var (value, onLoop) = host.WaitRealtime(resumedOnLoop, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(7, value);
+        Assert.True(onLoop);
+        // The work started a moment before the host's frames did; a wide margin keeps this a lower bound.
+        Assert.True(host.Time.RealTimeMs >= 25, $"real time {host.Time.RealTimeMs} ms");
+        Assert.Equal(host.Time.RealTimeMs, host.Time.GameTimeMs, 6);
+    }
+
+    [Fact]
     public void Code_outside_any_engine_is_told_so()
     {
         Exception? caught = null;

@@ -211,3 +211,64 @@ public class LifecycleTests
         Assert.Equal(0, child.SiblingIndex);
     }
 }
+
+public class ExecutionOrderTests
+{
+    [ExecutionOrder(-10)]
+    private sealed class Early : Component
+    {
+        public List<string>? Log;
+        protected override void Start() => Log?.Add("early.Start");
+        protected override void Update() => Log?.Add("early.Update");
+        protected override void LateUpdate() => Log?.Add("early.Late");
+    }
+
+    [ExecutionOrder(5)]
+    private sealed class Late : Component
+    {
+        public List<string>? Log;
+        protected override void Update() => Log?.Add("late.Update");
+    }
+
+    private sealed class Plain : Component
+    {
+        public List<string>? Log;
+        public string Label = "";
+        public Func<Plain, Component?>? Spawn;
+        protected override void Update()
+        {
+            Log?.Add(Label + ".Update");
+            if (Spawn is { } spawn)
+            {
+                Spawn = null;
+                spawn(this);
+            }
+        }
+    }
+
+    [Fact]
+    public void Lower_orders_run_first_and_equal_orders_keep_wake_order_even_for_components_made_mid_frame()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Invoke(() =>
+        {
+            new GameObject("late").AddComponent<Late>().Log = log;
+            var a = new GameObject("a").AddComponent<Plain>();
+            a.Log = log;
+            a.Label = "a";
+            // Made during a's update: it joins next frame, in front of a because of its order.
+            a.Spawn = p => { var e = p.GameObject.AddComponent<Early>(); e.Log = log; return e; };
+            var b = new GameObject("b").AddComponent<Plain>();
+            b.Log = log;
+            b.Label = "b";
+        });
+
+        host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "late.Update" }, log);
+
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "early.Start", "early.Update", "a.Update", "b.Update", "late.Update", "early.Late" }, log);
+    }
+}

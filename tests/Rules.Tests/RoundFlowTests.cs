@@ -139,6 +139,24 @@ public class RoundFlowTests
     }
 
     [Fact]
+    public void A_seat_that_went_go_and_lost_pays_for_both_losers()
+    {
+        // Seat 0 takes its third bright and goes; seat 1 then completes godori and stops.
+        var round = Tables.Lay([12, 40, 41], [13, 4, 33], [26, 38], cap0: [32, 44], cap1: [8, 16], hand1: [34, 46, 47], hand2: [49, 50, 25],
+            chips: [1000, 1000, 1000], stake: 10);
+        round.Apply(new PlayCard(0, Tables.Id(round, 12)));
+        Assert.True(round.Apply(new DecideGo(0, true)).Accepted);
+        round.Apply(new PlayCard(1, Tables.Id(round, 34)));
+        Assert.Equal((PromptKind.GoOrStop, 1, 5), (round.Pending!.Kind, round.Pending.Seat, round.Pending.Score));
+        round.Apply(new DecideGo(1, false));
+        var result = round.Result!;
+        Assert.Equal(1, result.WinnerSeat);
+        Assert.Equal((true, 10L, -100L), (result.Seats[0].GoBak, result.Seats[0].Points, result.Seats[0].ChipChange));
+        Assert.Equal((false, 0L, 0L), (result.Seats[2].GoBak, result.Seats[2].Points, result.Seats[2].ChipChange));
+        Assert.Equal(100, result.Seats[1].ChipChange);
+    }
+
+    [Fact]
     public void Scoring_on_the_last_turn_stops_by_itself()
     {
         var round = Tables.Lay([12], [13], [30], cap0: [32, 44], hand1: [], hand2: []);

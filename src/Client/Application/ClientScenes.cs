@@ -41,7 +41,7 @@ public static class ClientScenes
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         ClientSounds.CreateSoundManager();
         var canvas = CreateCanvas("Canvas");
-        AddCaption(canvas, "화투 고스톱", 56f);
+        AddCaption(canvas, "화투 고스톱", 56f, 150f);
         new GameObject("[Splash]").AddComponent<SplashStandIn>();
     }
 
@@ -49,7 +49,7 @@ public static class ClientScenes
     {
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         var canvas = CreateCanvas("Canvas");
-        AddCaption(canvas, "로그인 화면을 준비하고 있습니다", 32f);
+        AddCaption(canvas, "로그인 화면을 준비하고 있습니다", 32f, 0f);
     }
 
     private static GameObject CreateCanvas(string name)
@@ -63,10 +63,10 @@ public static class ClientScenes
         return canvas;
     }
 
-    private static void AddCaption(GameObject canvas, string text, float size)
+    private static void AddCaption(GameObject canvas, string text, float size, float height)
     {
         var caption = new GameObject("Caption", canvas);
-        caption.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f));
+        caption.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, height), new Vector2(900f, 120f));
         var label = caption.AddComponent<Label>();
         label.RichText = false;
         label.FontSize = size;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Loop;
@@ -86,6 +87,41 @@ public sealed class HeadlessHost : IDisposable
     public void Wait(Task task, int maxFrames = 10_000)
     {
         RunUntil(() => task.IsCompleted, maxFrames);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// For tests with real I/O (sockets, HTTP): runs frames about every millisecond, each advancing the clocks
+    /// by the real time since the previous frame, until the condition holds; throws
+    /// <see cref="TimeoutException"/> after <paramref name="timeout"/> of real time. Returns the frames run.
+    /// </summary>
+    public int RunUntilRealtime(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var frames = 0; ; frames++)
+        {
+            if (Invoke(condition)) return frames;
+            if (clock.Elapsed > timeout)
+                throw new TimeoutException($"The condition did not hold within {timeout.TotalSeconds:0.###} s of real time.");
+            Thread.Sleep(1);
+            var now = clock.Elapsed.TotalMilliseconds;
+            Step(1, now - last);
+            last = now;
+        }
+    }
+
+    /// <summary>Real-time frames (see <see cref="RunUntilRealtime"/>) until the task completes; returns its result.</summary>
+    public T WaitRealtime<T>(Task<T> task, TimeSpan timeout)
+    {
+        RunUntilRealtime(() => task.IsCompleted, timeout);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc cref="WaitRealtime{T}"/>
+    public void WaitRealtime(Task task, TimeSpan timeout)
+    {
+        RunUntilRealtime(() => task.IsCompleted, timeout);
         task.GetAwaiter().GetResult();
     }
 

@@ -90,7 +90,8 @@ public sealed class WebSocketClient : IDisposable
             case SocketState.Open:
                 State = SocketState.Closing;
                 closeRequested = true;
-                _ = Enqueue(SendCloseFrame);
+                // A failed close frame shows as the connection's end; the wait below covers it.
+                _ = Enqueue(SendCloseFrame).ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
                 break;
         }
         if (run == null) return;

@@ -10,7 +10,7 @@ namespace Hwatu.Engine.Scenes;
 /// <see cref="LateUpdate"/> every frame while active and enabled; <see cref="OnDisable"/> when it stops
 /// being active and enabled; <see cref="OnDestroy"/> once when destroyed (only if it had awoken);
 /// <see cref="OnApplicationQuit"/> when the application quits. Callbacks that throw are logged and the
-/// frame goes on.
+/// frame goes on. Components run in the order they woke unless <see cref="ExecutionOrderAttribute"/> says otherwise.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -18,6 +18,7 @@ public abstract class Component : EngineObject
     private bool enabled = true;
     private CancellationTokenSource? lifetime;
     internal bool awoken, enableNotified, started, destroying;
+    internal int executionOrder;
     internal List<Routine>? routines;
 
     internal void Attach(GameObject go) => owner = go;

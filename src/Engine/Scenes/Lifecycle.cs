@@ -11,17 +11,22 @@ namespace Hwatu.Engine.Scenes;
 internal sealed class Lifecycle
 {
     private readonly EngineRuntime runtime;
-    private readonly List<Component> pendingStart = new();
+    private List<Component> pendingStart = new();
+    private List<Component> startingNow = new();
     private readonly List<Component> updating = new();
     private readonly List<Component> lateUpdating = new();
     private readonly List<Component> deferred = new();
+    private readonly List<Component> joining = new();
+    private bool anyOrdered;
     private int batchDepth;
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> overrides = new();
+    private static readonly ConcurrentDictionary<Type, TypeInfo> types = new();
+
+    private readonly record struct TypeInfo(bool Update, bool LateUpdate, int Order);
 
     public Lifecycle(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>Number of components that currently receive updates (for diagnostics and benchmarks).</summary>
-    public int UpdatingCount => updating.Count;
+    public int UpdatingCount => updating.Count + joining.Count;
 
     public void Batch(Action build)
     {
@@ -92,9 +97,11 @@ internal sealed class Lifecycle
             if (c.awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             c.awoken = true;
             pendingStart.Add(c);
-            var o = OverridesOf(c.GetType());
-            if (o.Update) updating.Add(c);
-            if (o.LateUpdate) lateUpdating.Add(c);
+            var info = InfoOf(c.GetType());
+            c.executionOrder = info.Order;
+            anyOrdered |= info.Order != 0;
+            // They join the update lists at the next pass: inserting in the middle of a pass would skip or repeat.
+            if (info.Update || info.LateUpdate) joining.Add(c);
             Invoke(c, static x => x.InvokeAwake());
         }
 
@@ -161,12 +168,13 @@ internal sealed class Lifecycle
     /// <summary>Start for every component that became active and enabled before this frame, then Update.</summary>
     public void RunStartsAndUpdates()
     {
-        var count = pendingStart.Count;
-        if (count > 0)
+        JoinUpdateLists();
+        if (pendingStart.Count > 0)
         {
-            var batch = pendingStart.GetRange(0, count);
-            pendingStart.RemoveRange(0, count);
-            foreach (var c in batch)
+            // Swap buffers: components that become ready during the pass start next frame; hidden ones wait.
+            (pendingStart, startingNow) = (startingNow, pendingStart);
+            if (anyOrdered) StableSortByOrder(startingNow);
+            foreach (var c in startingNow)
             {
                 if (c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled)
@@ -177,12 +185,55 @@ internal sealed class Lifecycle
                 c.started = true;
                 Invoke(c, static x => x.InvokeStart());
             }
+            startingNow.Clear();
         }
 
         RunEach(updating, static x => x.InvokeUpdate());
     }
 
-    public void RunLateUpdates() => RunEach(lateUpdating, static x => x.InvokeLateUpdate());
+    public void RunLateUpdates()
+    {
+        JoinUpdateLists();
+        RunEach(lateUpdating, static x => x.InvokeLateUpdate());
+    }
+
+    private void JoinUpdateLists()
+    {
+        if (joining.Count == 0) return;
+        foreach (var c in joining)
+        {
+            if (c.IsDestroyed) continue;
+            var info = InfoOf(c.GetType());
+            if (info.Update) InsertByOrder(updating, c);
+            if (info.LateUpdate) InsertByOrder(lateUpdating, c);
+        }
+        joining.Clear();
+    }
+
+    /// <summary>Inserts after every component of a lower or equal order, so equal orders keep wake order.</summary>
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        if (list.Count == 0 || list[^1].executionOrder <= c.executionOrder)
+        {
+            list.Add(c);
+            return;
+        }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (list[mid].executionOrder <= c.executionOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    private static void StableSortByOrder(List<Component> list)
+    {
+        var sorted = list.OrderBy(static c => c.executionOrder).ToArray();
+        list.Clear();
+        list.AddRange(sorted);
+    }
 
     private void RunEach(List<Component> list, Action<Component> call)
     {
@@ -241,8 +292,11 @@ internal sealed class Lifecycle
         foreach (var child in go.ChildList.ToArray()) CollectSubtree(child, into);
     }
 
-    private static (bool Update, bool LateUpdate) OverridesOf(Type type) =>
-        overrides.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+    private static TypeInfo InfoOf(Type type) =>
+        types.GetOrAdd(type, static t => new TypeInfo(
+            Overrides(t, "Update"),
+            Overrides(t, "LateUpdate"),
+            (Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute), inherit: true) as ExecutionOrderAttribute)?.Order ?? 0));
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)

@@ -13,6 +13,7 @@ public sealed class MainLoopTasks
     private readonly List<Waiter> timers = new();
     private readonly List<Waiter> conditions = new();
     private readonly List<Waiter> fresh = new();
+    private readonly List<Waiter> dueNow = new();
 
     internal MainLoopTasks(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -133,7 +134,7 @@ public sealed class MainLoopTasks
     private void Sweep(List<Waiter> list, int frame)
     {
         if (list.Count == 0) return;
-        var due = new List<Waiter>();
+        dueNow.Clear();
         var write = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -144,13 +145,16 @@ public sealed class MainLoopTasks
                 continue;
             }
 
-            if (w.MadeInFrame < frame && IsDue(w)) due.Add(w);
+            if (w.MadeInFrame < frame && IsDue(w)) dueNow.Add(w);
             else list[write++] = w;
         }
         list.RemoveRange(write, list.Count - write);
 
         // Completing runs continuations inline, which may add waiters (to the fresh list, for later frames).
-        foreach (var w in due)
+        // Copy first: a continuation may reach a later sweep of this frame, which reuses the buffer.
+        var ready = dueNow.Count == 0 ? Array.Empty<Waiter>() : dueNow.ToArray();
+        dueNow.Clear();
+        foreach (var w in ready)
         {
             w.Registration.Dispose();
             if (w.Token.IsCancellationRequested) w.Completion.TrySetCanceled(w.Token);

@@ -74,6 +74,7 @@ public sealed partial class Round
 
     private void AfterDeal()
     {
+        for (int s = 0; s < RoundSetup.SeatCount; s++) cards.MarkCapturedChanged(s);
         PublishScores();
         for (int k = 0; k < RoundSetup.SeatCount; k++)
         {

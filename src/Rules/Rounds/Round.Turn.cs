@@ -337,7 +337,11 @@ public sealed partial class Round
         }
     }
 
-    private void OnAnimalChoice(bool asJunk) => SeptemberAnimalAsJunk = asJunk;
+    private void OnAnimalChoice(bool asJunk)
+    {
+        SeptemberAnimalAsJunk = asJunk;
+        cards.MarkCapturedChanged(turn.Seat);
+    }
 
     private void AskGoOrStop()
     {
@@ -417,6 +421,7 @@ public sealed partial class Round
     {
         for (int s = 0; s < seats.Length; s++)
         {
+            if (!cards.TakeCapturedChanged(s)) continue;
             var tally = new ScoreTally();
             foreach (var id in cards.Captured(s)) tally.Add(cards.IndexOf(id), SeptemberAnimalAsJunk);
             seats[s].Sheet = tally.ToSheet();

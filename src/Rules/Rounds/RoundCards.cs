@@ -14,7 +14,19 @@ internal sealed class RoundCards
     private readonly List<int> drawPile = new(32);
     private readonly Action<RoundEvent> emit;
 
+    private readonly bool[] capturedChanged = new bool[RoundSetup.SeatCount];
+
     public RoundCards(Action<RoundEvent> emit) => this.emit = emit;
+
+    /// <summary>Whether a seat's captured pile changed since the last call (scores are only recounted then).</summary>
+    public bool TakeCapturedChanged(int seat)
+    {
+        bool changed = capturedChanged[seat];
+        capturedChanged[seat] = false;
+        return changed;
+    }
+
+    public void MarkCapturedChanged(int seat) => capturedChanged[seat] = true;
 
     public int Count => indexOf.Count;
     public int IndexOf(int id) => indexOf[id];
@@ -58,6 +70,8 @@ internal sealed class RoundCards
             throw new InvalidOperationException($"Card {id} is not where the table thinks it is ({from}).");
         ListAt(to)?.Add(id);
         placeOf[id] = to;
+        if (from.Zone == Zone.Captured) capturedChanged[from.Owner] = true;
+        if (to.Zone == Zone.Captured) capturedChanged[to.Owner] = true;
         emit(new CardMoved(id, from, to, reason));
     }
 

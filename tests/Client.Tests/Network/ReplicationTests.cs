@@ -251,6 +251,21 @@ public class ReplicationTests
     }
 
     [Fact]
+    public void Wire_texts_in_log_lines_stay_short_and_on_one_line()
+    {
+        using var feed = new ReplicationFeed();
+        var longName = "x\\n" + new string('y', 500);
+
+        feed.Send(Spawn(longName, "q"));
+
+        var warning = Assert.Single(feed.Complaints);
+        Assert.DoesNotContain('\n', warning);
+        Assert.StartsWith("Fail to create entity type \"x?yyy", warning);
+        Assert.EndsWith("…\"", warning);
+        Assert.True(warning.Length < 120, warning);
+    }
+
+    [Fact]
     public void A_spawn_with_a_stored_id_or_bad_data_leaves_the_stored_entities_untouched()
     {
         using var feed = new ReplicationFeed();

@@ -177,3 +177,57 @@ public sealed class StoredSecretTests
         Assert.Empty(vault.Entries);
     }
 }
+
+/// <summary>The keyring store over a real (private) session bus with a stand-in Secret Service.</summary>
+public sealed class SecretServiceCredentialStoreTests
+{
+    private const string Secret = "token-for-the-keyring-비밀";
+
+    [Fact]
+    public async Task Secrets_are_stored_read_replaced_and_deleted_through_the_keyring_with_prompts_for_locked_items()
+    {
+        await using var service = await FakeSecretService.StartAsync();
+        if (service == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "dbus-daemon must be installed on CI");
+            return;
+        }
+        using var folder = new TempFolder();
+        using var console = new ConsoleCapture();
+
+        var store = await DesktopCredentialStore.OpenAsync(new DeviceDataFolder(folder.Path), service.Address);
+        Assert.IsType<SecretServiceCredentialStore>(store);
+        Assert.Equal("keyring", store.Kind);
+        Assert.Null(await store.GetAsync("f9f23af22dd54574a7dd19a1bb947a66"));
+
+        await store.SetAsync("f9f23af22dd54574a7dd19a1bb947a66", Secret);
+        await store.SetAsync("f9f23af22dd54574a7dd19a1bb947a66", Secret + "2");
+        await store.SetAsync("other", "x");
+        Assert.Equal(2, service.ItemCount);
+        Assert.Equal(Secret + "2", await store.GetAsync("f9f23af22dd54574a7dd19a1bb947a66"));
+
+        service.LockAll();
+        Assert.Equal("x", await store.GetAsync("other"));
+        Assert.True(service.PromptsShown >= 1);
+
+        await store.DeleteAsync("f9f23af22dd54574a7dd19a1bb947a66");
+        Assert.Null(await store.GetAsync("f9f23af22dd54574a7dd19a1bb947a66"));
+        await store.SetAsync("other", "");
+        Assert.Equal(0, service.ItemCount);
+        Assert.False(File.Exists(System.IO.Path.Combine(folder.Path, "credentials.json")));
+        Assert.False(console.AnyLineContains(Secret));
+        ((IDisposable)store).Dispose();
+    }
+
+    [Fact]
+    public async Task A_session_bus_without_a_secret_service_means_the_owner_only_file()
+    {
+        await using var bus = await FakeSecretService.StartAsync(offerService: false);
+        if (bus == null) return;
+        using var folder = new TempFolder();
+
+        var store = await DesktopCredentialStore.OpenAsync(new DeviceDataFolder(folder.Path), bus.Address);
+
+        Assert.IsType<OwnerOnlyFileCredentialStore>(store);
+    }
+}

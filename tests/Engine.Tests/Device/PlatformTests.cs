@@ -160,3 +160,25 @@ public sealed class UiModeAndOrientationTests
         Assert.False(screen.IsPortrait);
     }
 }
+
+[Collection(ConsoleCollection.Name)]
+public sealed class DesktopDeviceServicesTests
+{
+    [Fact]
+    public async Task The_desktop_services_keep_their_files_in_the_given_data_folder()
+    {
+        using var folder = new TempFolder();
+        using var console = new ConsoleCapture();
+        var data = new DeviceDataFolder(System.IO.Path.Combine(folder.Path, "hwatu"));
+
+        var services = await DesktopDeviceServices.CreateAsync(["--tv"], new Hwatu.Engine.Device.Audio.SimulatedAudioSystem(),
+            new Hwatu.Engine.Device.Video.ScriptedVideoPlayerFactory(), data, useKeyring: false);
+        services.Preferences.SetString("k", "v");
+        await services.Credentials.SetAsync("n", "secret");
+
+        Assert.True(services.UiMode.IsTelevision);
+        Assert.True(File.Exists(data.PreferencesFile));
+        Assert.True(File.Exists(data.CredentialsFile));
+        Assert.True(services.Keyboard.IsSupported);
+    }
+}

@@ -13,6 +13,9 @@ internal sealed class InMemoryGameStore : IGameStore
 
     public int SettlementCount { get; private set; }
 
+    /// <summary>The lines of every settlement, one call each.</summary>
+    public List<IReadOnlyList<RoundSettlementLine>> Settlements { get; } = [];
+
     public Func<IReadOnlyList<RoundSettlementLine>, Exception?>? FailSettlement { get; set; }
 
     public long AddMember(string token, string nickname, long chips)
@@ -75,6 +78,7 @@ internal sealed class InMemoryGameStore : IGameStore
         lock (gate)
         {
             SettlementCount++;
+            Settlements.Add(lines.ToArray());
             long paid = 0;
             var result = new Dictionary<long, long>();
             foreach (var line in lines.Where(l => l.ChipDelta < 0))

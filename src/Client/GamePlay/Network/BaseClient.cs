@@ -105,6 +105,13 @@ public abstract partial class BaseClient : Component, IFramePump
         while (socket != null && socket.State != SocketState.Closed) await NextFrame();
     }
 
+    /// <summary>Closes the socket and waits until the close has been handled.</summary>
+    public async Task Disconnect()
+    {
+        await DisconnectSocket();
+        await WaitUntiDisconnect();
+    }
+
     protected Task Send(int type) => Send<IMessagePayload>(type, null);
 
     /// <summary>Writes one frame and hands it to the socket; without a socket nothing is sent.</summary>

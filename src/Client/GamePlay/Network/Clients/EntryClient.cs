@@ -46,6 +46,8 @@ public sealed partial class EntryClient : BaseClient
         RegisterMessage(MessageTypes.Move2LobbyFail, null);
     }
 
+    public Task Connect() => Connect(NetworkSettings.Instance.EntryEndpoint);
+
     internal async Task Connect(string endpoint)
     {
         await ConnectSocket(endpoint);

@@ -51,12 +51,6 @@ public sealed partial class GameClient
         await WaitUntilConnected();
     }
 
-    public async Task Disconnect()
-    {
-        await DisconnectSocket();
-        await WaitUntiDisconnect();
-    }
-
     public Task Login(string? session) => Send(MessageTypes.Login, new LoginRequestData { Session = session });
 
     public Task MoveLobby() => Send(MessageTypes.Move2Lobby);

@@ -19,9 +19,9 @@ public abstract class Entity : IEntity
 
     public IEntity? ResolveEntity(string? netId) => manager?.ResolveEntity(netId);
 
-    public virtual void OnSpawn() => EngineConsole.Info($"Entity \"{GetType().Name}\" spawned as \"{NetworkId}\"");
+    public virtual void OnSpawn() => EngineConsole.Info($"Entity \"{GetType().Name}\" spawned as \"{WireText.ForLog(NetworkId)}\"");
 
     public virtual void OnDespawn() => EngineConsole.Info($"Entity \"{GetType().Name}\" despawned");
 
-    public virtual void OnForceSync() => EngineConsole.Info($"Entity \"{NetworkId}\" synced with entire data");
+    public virtual void OnForceSync() => EngineConsole.Info($"Entity \"{WireText.ForLog(NetworkId)}\" synced with entire data");
 }
