@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Hwatu.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Hwatu.Engine.MonoGame.Text;
 
@@ -15,20 +16,46 @@ public sealed class FontLibrary : IDisposable
     private readonly FontSystem fontSystem;
     private readonly Dictionary<int, DynamicSpriteFont> fonts = new();
 
-    public FontLibrary(byte[] ttf)
+    /// <param name="device">
+    /// When given, the first glyph atlas is made here with a white block in its corner
+    /// (<see cref="WhiteTexel"/>), so solid rectangles and text share one texture and a canvas needs
+    /// few draw calls.
+    /// </param>
+    public FontLibrary(byte[] ttf, GraphicsDevice? device = null)
     {
-        fontSystem = new FontSystem(new FontSystemSettings
+        var settings = new FontSystemSettings
         {
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             // The whole UI draws in straight alpha.
             PremultiplyAlpha = false,
-        });
+        };
+        if (device is not null)
+        {
+            SharedAtlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+            var pixels = new Microsoft.Xna.Framework.Color[AtlasSize * AtlasSize];
+            for (var y = 0; y < WhiteBlock; y++)
+                for (var x = 0; x < WhiteBlock; x++)
+                    pixels[y * AtlasSize + x] = Microsoft.Xna.Framework.Color.White;
+            SharedAtlas.SetData(pixels);
+            settings.ExistingTexture = SharedAtlas;
+            settings.ExistingTextureUsedSpace = new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteBlock, WhiteBlock);
+        }
+        fontSystem = new FontSystem(settings);
         fontSystem.AddFont(ttf);
     }
 
+    private const int AtlasSize = 1024;
+    private const int WhiteBlock = 4;
+
+    /// <summary>The first glyph atlas, holding a white block; null when made without a device.</summary>
+    internal Texture2D? SharedAtlas { get; }
+
+    /// <summary>A texel rectangle inside the white block, clear of the block's filtered edges.</summary>
+    internal static Microsoft.Xna.Framework.Rectangle WhiteTexel => new(1, 1, WhiteBlock - 2, WhiteBlock - 2);
+
     /// <summary>Loads the shipped font from the program's assets/fonts folder (or a given path).</summary>
-    public static FontLibrary LoadDefault(string? path = null) => new(File.ReadAllBytes(path ?? FindDefaultFont()));
+    public static FontLibrary LoadDefault(string? path = null, GraphicsDevice? device = null) => new(File.ReadAllBytes(path ?? FindDefaultFont()), device);
 
     public static string FindDefaultFont()
     {
@@ -59,7 +86,11 @@ public sealed class FontLibrary : IDisposable
 
     public ITextMeasurer CreateMeasurer() => new FontStashMeasurer(this);
 
-    public void Dispose() => fontSystem.Dispose();
+    public void Dispose()
+    {
+        fontSystem.Dispose();
+        SharedAtlas?.Dispose();
+    }
 
     private sealed class FontStashMeasurer(FontLibrary library) : ITextMeasurer
     {

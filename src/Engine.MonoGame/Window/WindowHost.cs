@@ -61,7 +61,7 @@ public sealed class WindowHost : Game
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         TextureBackend.Current = new MonoGameTextureBackend(GraphicsDevice);
-        fonts = options.FontPath is null ? FontLibrary.LoadDefault() : FontLibrary.LoadDefault(options.FontPath);
+        fonts = FontLibrary.LoadDefault(options.FontPath, GraphicsDevice);
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
         feed = new KeyboardFeed(runtime.Input);

@@ -70,7 +70,7 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(table), FileMode);
             return Task.CompletedTask;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return Task.FromException(new CredentialStoreException($"The credential file {FilePath} could not be written: {e.Message}", e));
         }

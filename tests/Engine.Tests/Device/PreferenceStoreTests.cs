@@ -39,6 +39,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(console.Errors);
     }
 
+    [Fact]
+    public void Text_with_a_lone_surrogate_is_kept_with_the_replacement_character_and_later_writes_still_land()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        store.SetString("broken", "a\uD800b");
+        store.SetString("after", "ok");
+
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal("a\uFFFDb", reopened.GetString("broken"));
+        Assert.Equal("ok", reopened.GetString("after"));
+        Assert.Empty(console.Errors);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
