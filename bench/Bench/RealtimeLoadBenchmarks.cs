@@ -24,7 +24,7 @@ public class RealtimeLoadBenchmarks
     [Params(1000)]
     public int BotTables { get; set; }
 
-    [Params(50)]
+    [Params(100)]
     public int HumanClients { get; set; }
 
     public TimeSpan Duration { get; set; } = TimeSpan.FromSeconds(20);
