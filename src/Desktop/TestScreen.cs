@@ -51,6 +51,7 @@ internal static class TestScreen
         title.AtTopLeft(TitleRect.X, TitleRect.Y, TitleRect.Width, TitleRect.Height);
         title.OutlineColor = new Color(0.4f, 0.1f, 0.05f);
         title.OutlineWidth = 2f;
+        title.Bold = true;
 
         var status = Ui.Label(root, "Status", "<color=#FFD040>방향키</color>로 이동, <color=#FFD040>Enter</color>로 선택, Esc는 뒤로", 24);
         status.AtTopLeft(200, 110, 880, 40);
@@ -91,7 +92,7 @@ internal static class TestScreen
         dropdown.AtTopLeft(80, 620, 360, 56);
         dropdown.OnValueChanged.AddPersistentListener(v => status.Text = "모드: " + dropdown.Options[v]);
 
-        var list = Ui.ScrollView(root, "Notices");
+        var list = Ui.ScrollView(root, "Notices", scrollbar: true);
         list.AtTopLeft(880, 180, 360, 440);
         Ui.Image(list.GameObject, "Frame", new Color(0, 0, 0, 0.35f)).Rect().Stretch();
         list.GameObject.Find("Frame")!.SetAsFirstSibling();
@@ -99,8 +100,7 @@ internal static class TestScreen
         {
             var rowButton = Ui.Button(list.Content!.GameObject, $"Notice {i}", $"공지사항 {i}번", fontSize: 22);
             rowButton.Rect().SizeDelta = new Vector2(0, 56);
-            var index = i;
-            rowButton.GameObject.AddComponent<ScrollIntoViewOnSelect>().Setup(list, index - 1, 12);
+            rowButton.GameObject.AddComponent<ScrollIntoViewOnSelect>().List = list;
         }
         list.VerticalNormalizedPosition = 1f;
 
@@ -126,21 +126,9 @@ internal static class TestScreen
     /// <summary>Keeps a focused row of a list in view, as the remote-control screens do.</summary>
     private sealed class ScrollIntoViewOnSelect : Component, ISelectHandler
     {
-        private ScrollRect? scroll;
-        private int index, count;
+        public ScrollRect? List;
 
-        public void Setup(ScrollRect list, int rowIndex, int rowCount)
-        {
-            scroll = list;
-            index = rowIndex;
-            count = rowCount;
-        }
-
-        public void OnSelect(BaseEventData eventData)
-        {
-            if (scroll is null || count <= 1) return;
-            scroll.VerticalNormalizedPosition = 1f - index / (float)(count - 1);
-        }
+        public void OnSelect(BaseEventData eventData) => List?.EnsureVisible(GameObject.GetComponent<RectTransform>()!, margin: 8f);
     }
 
     /// <summary>Moves the letters of its label in a travelling wave, one step per frame.</summary>

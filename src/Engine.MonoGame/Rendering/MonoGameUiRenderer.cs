@@ -113,7 +113,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     public void DrawText(in TextDrawRequest request)
     {
         var pixelSize = request.FontSize * scale;
-        var font = fonts.Get(pixelSize);
+        var font = fonts.Get(pixelSize, request.Bold);
         // Glyphs come rasterised at a whole pixel size; this maps them back to the label's size in canvas units.
         var unit = request.FontSize / MathF.Max(1f, MathF.Round(pixelSize));
         glyphs.UnitScale = unit;
