@@ -60,6 +60,12 @@ public sealed class FullVisitTests
         Assert.Equal(lobbyUrl.ToString(), back.Str("destination"));
         Assert.DoesNotContain(game.Frames, f => f.Type == 1003);
 
+        // Once its only player has gone the table closes and leaves the server.
+        await game.CloseAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (host.Host.TableHosts[0].TableCount > 0 && DateTime.UtcNow < deadline) await Task.Delay(10);
+        Assert.Equal(0, host.Host.TableHosts[0].TableCount);
+
         // The round was settled in the store, and the seat showed the stored balance.
         Assert.Equal(1, host.Store.SettlementCount);
         var own = player.Mirror.OwnSlot!;

@@ -389,8 +389,9 @@ public sealed partial class Table
         {
             var seat = seats[line.Seat];
             long before = seat.Chips;
-            seat.Chips = seat.Member is not null && balances.TryGetValue(seat.Member.MemberId, out var after)
-                ? after
+            // A member shows what the store holds (unchanged when the store settled nothing for it).
+            seat.Chips = seat.Member is not null
+                ? balances.GetValueOrDefault(seat.Member.MemberId, seat.Chips)
                 : Math.Max(0, seat.Chips + line.ChipChange);
             lines.Add(new PlayerResult(SlotId(line.Seat), line.IsWin, line.Score, seat.Chips - before, line.GwangBak, line.MeongBak, line.PiBak));
         }
