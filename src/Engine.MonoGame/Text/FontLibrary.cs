@@ -99,6 +99,9 @@ public sealed class FontLibrary : IDisposable
 
     internal int AtlasCount => fontSystem.Atlases.Count;
 
+    /// <summary>Whether bold text has its own face (otherwise it is drawn with the regular one).</summary>
+    public bool HasBoldFace => boldSystem is not null;
+
     public ITextMeasurer CreateMeasurer() => new FontStashMeasurer(this);
 
     public void Dispose()
