@@ -116,6 +116,24 @@ public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.
     }
 
     [Fact]
+    public void A_texture_made_from_raw_pixels_is_drawn_cell_by_cell()
+    {
+        _ = Image;
+        var r = TestScreen.CheckerRect;
+        var cell = r.Width / 4;
+        for (var row = 0; row < 4; row++)
+            for (var col = 0; col < 4; col++)
+            {
+                var expected = (row + col) % 2 == 0 ? TestScreen.CheckerA : TestScreen.CheckerB;
+                var actual = shot.At((int)(r.X + (col + 0.5f) * cell), (int)(r.Y + (row + 0.5f) * cell));
+                Assert.True(Close(expected, actual), $"cell {row},{col}: expected {expected}, got {actual}");
+            }
+    }
+
+    private static bool Close((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) <= 8 && Math.Abs(a.G - b.G) <= 8 && Math.Abs(a.B - b.B) <= 8;
+
+    [Fact]
     public void The_first_button_shows_the_focus()
     {
         _ = Image;

@@ -93,17 +93,27 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
 
     public void DrawQuad(UI.Texture? texture, EngineRect dest, EngineRect uv, EngineColor color)
     {
-        var tex = texture is null ? white : (Texture2D)texture.Handle;
-        var source = texture is null
-            ? new RectangleF(0, 0, 1, 1)
-            : new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Texture2D tex;
+        RectangleF source;
+        if (texture is null)
+        {
+            // Solid rectangles come from the white block of the glyph atlas when there is one: no texture switch next to text.
+            tex = fonts.SharedAtlas ?? white;
+            var w = FontLibrary.WhiteTexel;
+            source = fonts.SharedAtlas is null ? new RectangleF(0, 0, 1, 1) : new RectangleF(w.X, w.Y, w.Width, w.Height);
+        }
+        else
+        {
+            tex = (Texture2D)texture.Handle;
+            source = new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        }
         batch.Draw(tex, new RectangleF(dest.X, dest.Y, dest.Width, dest.Height), source, ToXna(color));
     }
 
     public void DrawText(in TextDrawRequest request)
     {
         var pixelSize = request.FontSize * scale;
-        var font = fonts.Get(pixelSize);
+        var font = fonts.Get(pixelSize, request.Bold);
         // Glyphs come rasterised at a whole pixel size; this maps them back to the label's size in canvas units.
         var unit = request.FontSize / MathF.Max(1f, MathF.Round(pixelSize));
         glyphs.UnitScale = unit;

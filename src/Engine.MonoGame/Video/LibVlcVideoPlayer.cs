@@ -181,6 +181,7 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
 
     public void Update()
     {
+        if (disposed) return;
         while (mainLoopWork.TryDequeue(out var work)) work();
         PublishLatestPicture();
     }

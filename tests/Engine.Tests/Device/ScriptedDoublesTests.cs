@@ -87,3 +87,31 @@ public sealed class LifetimeWithEngineTests
         Assert.True(host.Runtime.HasQuit);
     }
 }
+
+public sealed class DevicePumpTests
+{
+    [Fact]
+    public void Attached_to_an_engine_the_pump_drives_audio_video_and_the_keyboard_each_frame()
+    {
+        using var host = new HeadlessHost();
+        var services = DeviceServices.ForTests();
+        var pump = DevicePump.AttachTo(host.Runtime, services);
+        var player = pump.CreateVideoPlayer();
+        player.Url = "Videos/login.mp4";
+        var prepared = 0;
+        player.Prepared += _ => prepared++;
+        var entry = services.Keyboard.Open("", secure: false)!;
+
+        player.Play();
+        host.Step(3);
+        host.Press(Hwatu.Engine.InputSystem.Key.Escape);
+
+        Assert.Equal(1, prepared);
+        Assert.True(player.IsPlaying);
+        Assert.True(((Hwatu.Engine.Device.Audio.SimulatedAudioSystem)services.Audio).Now > TimeSpan.Zero);
+        Assert.Equal(SystemKeyboardStatus.Canceled, entry.Status);
+
+        player.Dispose();
+        host.Step();
+    }
+}

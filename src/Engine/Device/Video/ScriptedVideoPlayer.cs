@@ -98,6 +98,7 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
 
     public void Update()
     {
+        if (disposed) return;
         var count = pending.Count;
         for (var i = 0; i < count; i++) pending.Dequeue()();
     }
@@ -124,9 +125,13 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         ErrorReceived?.Invoke(this, message);
     });
 
+    private bool disposed;
+
     public void Dispose()
     {
         Stop();
+        disposed = true;
+        pending.Clear();
         texture.Dispose();
     }
 }
