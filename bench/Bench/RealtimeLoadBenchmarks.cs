@@ -238,7 +238,7 @@ public class RealtimeLoadBenchmarks
 
         public bool MarkEnteredGame(long memberId) => false;
 
-        public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+        public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
         {
             lock (gate)
             {

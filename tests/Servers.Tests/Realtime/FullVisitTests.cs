@@ -70,6 +70,13 @@ public sealed class FullVisitTests
         Assert.Equal(1, host.Store.SettlementCount);
         var own = player.Mirror.OwnSlot!;
         Assert.Equal(host.Store.GetMember(memberId)!.Chips, own.Props["chips"]!.GetValue<long>());
+
+        // The bots play for the house: the member's result against them is paid or taken in full.
+        var ownChange = lines.Single(l => l!["slotNetId"]!.GetValue<string>() == ownSlot)!["chipChange"]!.GetValue<long>();
+        var botsChange = lines.Where(l => l!["slotNetId"]!.GetValue<string>() != ownSlot).Sum(l => l!["chipChange"]!.GetValue<long>());
+        Assert.Equal(botsChange, host.Store.HouseDeltas.Single());
+        Assert.Equal(500_000 + ownChange, host.Store.GetMember(memberId)!.Chips);
+        Assert.Equal(0, ownChange + botsChange);
     }
 
     /// <summary>The orderings the client depends on, checked over the frames of one visit.</summary>

@@ -42,13 +42,19 @@ public sealed class SqliteStoreTableTests
 
         await pa.PlayUntilAsync(f => f.Type == 2006 && f.Str("property") == "canStartGame" && f.Data!["value"]!.GetValue<bool>());
         await master.CommandAsync(pa.Mirror.Game!.Id, 1);
-        await Task.WhenAll(pa.PlayRoundAsync(TimeSpan.FromSeconds(20)), pb.PlayRoundAsync(TimeSpan.FromSeconds(20)));
+        var rounds = await Task.WhenAll(pa.PlayRoundAsync(TimeSpan.FromSeconds(20)), pb.PlayRoundAsync(TimeSpan.FromSeconds(20)));
         var slotA = pa.Mirror.OwnSlot!.Id;
         await pa.PlayUntilAsync(f => f.Type == 2006 && f.Str("entity") == slotA && f.Str("property") == "chips");
 
         long chipsA = store.GetMember(a)!.Chips, chipsB = store.GetMember(b)!.Chips;
         Assert.True(chipsA >= 0 && chipsB >= 0);
-        Assert.True(chipsA + chipsB <= before, "chips were made");
+        // The third seat is a bot playing for the house: across all three seats no chip is made, and the
+        // members' stored balances moved exactly as the result shows.
+        var changes = rounds[0].Data!["args"]![0]!.AsArray()
+            .ToDictionary(p => p!["slotNetId"]!.GetValue<string>(), p => p!["chipChange"]!.GetValue<long>());
+        Assert.Equal(3, changes.Count);
+        Assert.True(changes.Values.Sum() <= 0, "chips were made");
+        Assert.Equal(chipsA + chipsB - before, changes[slotA] + changes[pb.Mirror.OwnSlot!.Id]);
         Assert.Equal(chipsA, pa.Mirror.OwnSlot!.Props["chips"]!.GetValue<long>());
         Assert.Empty(pa.Violations);
         Assert.Empty(pb.Violations);
