@@ -181,6 +181,13 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
         return FindNearest(direction, nav.WrapAround);
     }
 
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
+    }
+
     private Selectable? FindNearest(MoveDirection direction, bool wrap)
     {
         var dir = direction switch
@@ -191,6 +198,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
             _ => new Vector2(1, 0),
         };
         var from = GameObject.GetComponent<RectTransform>()?.WorldRect.Center ?? Vector2.Zero;
+        var modal = UiSystem.Of(Runtime).TopModalCanvas()?.GameObject;
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
         Selectable? farthest = null;
@@ -198,6 +206,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
         foreach (var other in UiSystem.Of(Runtime).Selectables)
         {
             if (ReferenceEquals(other, this) || other.Navigation.Mode == NavigationMode.None || !other.IsInteractable()) continue;
+            if (modal is not null && !IsUnder(other.GameObject, modal)) continue;
             var rt = other.GameObject.GetComponent<RectTransform>();
             if (rt is null) continue;
             var to = rt.WorldRect.Center - from;
