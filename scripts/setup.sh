@@ -9,7 +9,7 @@ packages=(
   xvfb xauth libgl1 libopengl0 libgl1-mesa-dri libegl1 libegl-mesa0   # window, offscreen and under Xvfb
   libvlc5 vlc-plugin-base libvlc-dev    # video player
   ffmpeg                                # test videos are generated with it
-  dbus-daemon dbus-session-bus-common   # a private session bus for the keyring tests
+  dbus-daemon                           # a private session bus for the keyring tests
 )
 
 missing=()

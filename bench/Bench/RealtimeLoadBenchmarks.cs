@@ -24,7 +24,7 @@ public class RealtimeLoadBenchmarks
     [Params(1000)]
     public int BotTables { get; set; }
 
-    [Params(50)]
+    [Params(100)]
     public int HumanClients { get; set; }
 
     public TimeSpan Duration { get; set; } = TimeSpan.FromSeconds(20);
@@ -238,7 +238,7 @@ public class RealtimeLoadBenchmarks
 
         public bool MarkEnteredGame(long memberId) => false;
 
-        public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+        public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
         {
             lock (gate)
             {

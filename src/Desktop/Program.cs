@@ -19,6 +19,7 @@ public static class Program
 
         using var runtime = new EngineRuntime();
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
+        if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
         var windowOptions = new WindowHostOptions
         {
             Title = GameTitle,

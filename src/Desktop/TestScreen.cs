@@ -17,6 +17,11 @@ internal static class TestScreen
     public static readonly Rect MarkerRect = new(40, 40, 120, 60);
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
 
+    /// <summary>A texture made from raw RGBA pixels: 4×4 cells alternating <see cref="CheckerA"/> and <see cref="CheckerB"/>.</summary>
+    public static readonly Rect CheckerRect = new(90, 110, 64, 64);
+    public static readonly (byte R, byte G, byte B) CheckerA = (255, 255, 0);
+    public static readonly (byte R, byte G, byte B) CheckerB = (0, 128, 255);
+
     /// <summary>Where the Korean title is drawn (canvas units from the top-left).</summary>
     public static readonly Rect TitleRect = new(200, 30, 880, 80);
     public const string Title = "맞고 한판 — 화투 고스톱";
@@ -39,10 +44,14 @@ internal static class TestScreen
         var marker = Ui.Image(root, "Marker", MarkerColor);
         marker.AtTopLeft(MarkerRect.X, MarkerRect.Y, MarkerRect.Width, MarkerRect.Height);
 
+        var checker = Ui.RawImage(root, "Checker", CheckerTexture());
+        checker.AtTopLeft(CheckerRect.X, CheckerRect.Y, CheckerRect.Width, CheckerRect.Height);
+
         var title = Ui.Label(root, "Title", Title, 48, new Color(1f, 0.95f, 0.8f));
         title.AtTopLeft(TitleRect.X, TitleRect.Y, TitleRect.Width, TitleRect.Height);
         title.OutlineColor = new Color(0.4f, 0.1f, 0.05f);
         title.OutlineWidth = 2f;
+        title.Bold = true;
 
         var status = Ui.Label(root, "Status", "<color=#FFD040>방향키</color>로 이동, <color=#FFD040>Enter</color>로 선택, Esc는 뒤로", 24);
         status.AtTopLeft(200, 110, 880, 40);
@@ -83,7 +92,7 @@ internal static class TestScreen
         dropdown.AtTopLeft(80, 620, 360, 56);
         dropdown.OnValueChanged.AddPersistentListener(v => status.Text = "모드: " + dropdown.Options[v]);
 
-        var list = Ui.ScrollView(root, "Notices");
+        var list = Ui.ScrollView(root, "Notices", scrollbar: true);
         list.AtTopLeft(880, 180, 360, 440);
         Ui.Image(list.GameObject, "Frame", new Color(0, 0, 0, 0.35f)).Rect().Stretch();
         list.GameObject.Find("Frame")!.SetAsFirstSibling();
@@ -91,32 +100,35 @@ internal static class TestScreen
         {
             var rowButton = Ui.Button(list.Content!.GameObject, $"Notice {i}", $"공지사항 {i}번", fontSize: 22);
             rowButton.Rect().SizeDelta = new Vector2(0, 56);
-            var index = i;
-            rowButton.GameObject.AddComponent<ScrollIntoViewOnSelect>().Setup(list, index - 1, 12);
+            rowButton.GameObject.AddComponent<ScrollIntoViewOnSelect>().List = list;
         }
         list.VerticalNormalizedPosition = 1f;
 
         Ui.EventSystem(first!.GameObject);
     }
 
+    /// <summary>8×8 texels, each cell 2×2 texels, so cell centres sample one colour whatever the filtering.</summary>
+    private static Texture CheckerTexture()
+    {
+        var texture = Texture.Create(8, 8, "checker");
+        var pixels = new byte[8 * 8 * 4];
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+            {
+                var (r, g, b) = ((x / 2) + (y / 2)) % 2 == 0 ? CheckerA : CheckerB;
+                var i = (y * 8 + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
+            }
+        texture.SetPixels(pixels);
+        return texture;
+    }
+
     /// <summary>Keeps a focused row of a list in view, as the remote-control screens do.</summary>
     private sealed class ScrollIntoViewOnSelect : Component, ISelectHandler
     {
-        private ScrollRect? scroll;
-        private int index, count;
+        public ScrollRect? List;
 
-        public void Setup(ScrollRect list, int rowIndex, int rowCount)
-        {
-            scroll = list;
-            index = rowIndex;
-            count = rowCount;
-        }
-
-        public void OnSelect(BaseEventData eventData)
-        {
-            if (scroll is null || count <= 1) return;
-            scroll.VerticalNormalizedPosition = 1f - index / (float)(count - 1);
-        }
+        public void OnSelect(BaseEventData eventData) => List?.EnsureVisible(GameObject.GetComponent<RectTransform>()!, margin: 8f);
     }
 
     /// <summary>Moves the letters of its label in a travelling wave, one step per frame.</summary>

@@ -14,6 +14,14 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions { ScreenshotPath = path, Frames = frames, Width = width, Height = height }, options);
     }
 
+    [Fact]
+    public void Keys_are_read_in_order_whatever_their_case()
+    {
+        var options = DesktopOptions.Parse(["--keys", "right,Down, enter"], out var error);
+        Assert.Null(error);
+        Assert.Equal([Engine.InputSystem.Key.Right, Engine.InputSystem.Key.Down, Engine.InputSystem.Key.Enter], options!.Keys);
+    }
+
     [Theory]
     [InlineData("--screenshot")]
     [InlineData("--frames 0")]
@@ -22,6 +30,9 @@ public class DesktopOptionsTests
     [InlineData("--size 100")]
     [InlineData("--size 10x10")]
     [InlineData("--bogus")]
+    [InlineData("--keys")]
+    [InlineData("--keys Right,Jump")]
+    [InlineData("--keys None")]
     public void Bad_arguments_are_refused_with_a_reason(string args)
     {
         Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));

@@ -131,6 +131,7 @@ public class TaskTests
             Failing().Forget();
             Task.FromException(new FormatException("sync fault")).Forget();
             Task.FromCanceled(new CancellationToken(true)).Forget();
+            new ValueTask(Task.FromException(new ArgumentException("value task fault"))).Forget();
         });
 
         static async Task Failing()
@@ -142,9 +143,10 @@ public class TaskTests
         host.Step(2);
 
         var errors = host.Console.Lines.Where(l => l.Severity == Diagnostics.ConsoleSeverity.Error).Select(l => l.Text).ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.StartsWith("[ERROR] System.FormatException: sync fault", errors[0]);
-        Assert.StartsWith("[ERROR] System.InvalidOperationException: late fault", errors[1]);
+        Assert.StartsWith("[ERROR] System.ArgumentException: value task fault", errors[1]);
+        Assert.StartsWith("[ERROR] System.InvalidOperationException: late fault", errors[2]);
     }
 
     [Fact]

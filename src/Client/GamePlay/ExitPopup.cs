@@ -58,11 +58,11 @@ public sealed class ExitPopup : Component
         if (canvas.IsAlive()) canvas.Enabled = false;
     }
 
-    /// <summary>Quits the application; the confirm button calls it.</summary>
+    /// <summary>Quits the application (the device's quit callbacks, then the main loop); the confirm button calls it.</summary>
     public void ExitGame()
     {
         if (DeviceServices.IsSet) DeviceServices.Current.Lifetime.Quit();
-        else Runtime.Quit();
+        Runtime.Quit();
     }
 
     private bool IsInsidePopup(GameObject go)

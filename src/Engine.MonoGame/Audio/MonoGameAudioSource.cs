@@ -19,10 +19,14 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAud
         get => enabled;
         set
         {
+            var wasEnabled = enabled;
             enabled = value;
             if (!value) Stop();
+            else if (!wasEnabled && PlayOnEnable) Play();
         }
     }
+
+    public bool PlayOnEnable { get; set; }
 
     public bool Loop
     {

@@ -30,23 +30,7 @@ internal sealed class ClippedSpriteBatch
     public void Draw(Texture2D texture, RectangleF dest, RectangleF source, Color color)
     {
         if (dest.Width <= 0 || dest.Height <= 0 || color.A == 0) return;
-        if (Clip is { } clip)
-        {
-            var left = MathF.Max(dest.X, clip.X);
-            var top = MathF.Max(dest.Y, clip.Y);
-            var right = MathF.Min(dest.Right, clip.Right);
-            var bottom = MathF.Min(dest.Bottom, clip.Bottom);
-            if (right <= left || bottom <= top) return;
-            if (left != dest.X || top != dest.Y || right != dest.Right || bottom != dest.Bottom)
-            {
-                var sx = source.Width / dest.Width;
-                var sy = source.Height / dest.Height;
-                source = new RectangleF(
-                    source.X + (left - dest.X) * sx, source.Y + (top - dest.Y) * sy,
-                    (right - left) * sx, (bottom - top) * sy);
-                dest = new RectangleF(left, top, right - left, bottom - top);
-            }
-        }
+        if (Clip is { } clip && !ClipQuad(ref dest, ref source, clip)) return;
 
         // SpriteBatch takes an integer source rectangle; a fractional one is expressed through origin and scale.
         var src = new Rectangle((int)MathF.Floor(source.X), (int)MathF.Floor(source.Y),
@@ -56,6 +40,26 @@ internal sealed class ClippedSpriteBatch
         var origin = new Vector2(source.X - src.X, source.Y - src.Y);
         _batch.Draw(texture, new Vector2(dest.X, dest.Y), src, color, 0f, origin, scale, SpriteEffects.None, 0f);
         QuadCount++;
+    }
+
+    /// <summary>
+    /// Cuts a quad to the clip rectangle, cutting its texel rectangle in proportion; false when nothing is left.
+    /// </summary>
+    internal static bool ClipQuad(ref RectangleF dest, ref RectangleF source, RectangleF clip)
+    {
+        var left = MathF.Max(dest.X, clip.X);
+        var top = MathF.Max(dest.Y, clip.Y);
+        var right = MathF.Min(dest.Right, clip.Right);
+        var bottom = MathF.Min(dest.Bottom, clip.Bottom);
+        if (right <= left || bottom <= top) return false;
+        if (left == dest.X && top == dest.Y && right == dest.Right && bottom == dest.Bottom) return true;
+        var sx = source.Width / dest.Width;
+        var sy = source.Height / dest.Height;
+        source = new RectangleF(
+            source.X + (left - dest.X) * sx, source.Y + (top - dest.Y) * sy,
+            (right - left) * sx, (bottom - top) * sy);
+        dest = new RectangleF(left, top, right - left, bottom - top);
+        return true;
     }
 }
 

@@ -93,21 +93,30 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
 
     public void DrawQuad(UI.Texture? texture, EngineRect dest, EngineRect uv, EngineColor color)
     {
-        var tex = texture is null ? white : (Texture2D)texture.Handle;
-        var source = texture is null
-            ? new RectangleF(0, 0, 1, 1)
-            : new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Texture2D tex;
+        RectangleF source;
+        if (texture is null)
+        {
+            // Solid rectangles come from the white block of the glyph atlas when there is one: no texture switch next to text.
+            tex = fonts.SharedAtlas ?? white;
+            var w = FontLibrary.WhiteTexel;
+            source = fonts.SharedAtlas is null ? new RectangleF(0, 0, 1, 1) : new RectangleF(w.X, w.Y, w.Width, w.Height);
+        }
+        else
+        {
+            tex = (Texture2D)texture.Handle;
+            source = new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        }
         batch.Draw(tex, new RectangleF(dest.X, dest.Y, dest.Width, dest.Height), source, ToXna(color));
     }
 
     public void DrawText(in TextDrawRequest request)
     {
         var pixelSize = request.FontSize * scale;
-        var font = fonts.Get(pixelSize);
+        var font = fonts.Get(pixelSize, request.Bold);
         // Glyphs come rasterised at a whole pixel size; this maps them back to the label's size in canvas units.
         var unit = request.FontSize / MathF.Max(1f, MathF.Round(pixelSize));
         glyphs.UnitScale = unit;
-        glyphs.BeginText();
 
         var plain = request.Text.Plain;
         var offsets = request.GlyphOffsets is null ? null : NegatedOffsets(request.GlyphOffsets);
@@ -119,12 +128,10 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             foreach (var dir in OutlineDirections)
             {
                 glyphs.Shift = dir * request.OutlineWidth;
-                glyphs.BeginText();
                 DrawLines(request, font, plain, offsets, baseColor, colored: false);
             }
             glyphs.ColorOverride = null;
             glyphs.Shift = XnaVector2.Zero;
-            glyphs.BeginText();
         }
         DrawLines(request, font, plain, offsets, baseColor, colored: request.Text.HasColors);
         glyphs.GlyphOffsets = null;
@@ -137,8 +144,8 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         foreach (var line in request.Layout.Lines)
         {
             if (line.Length == 0) continue;
-            var segment = plain.Substring(line.Start, line.Length);
-            glyphs.Origin = new XnaVector2(request.Origin.X + line.Offset.X, request.Origin.Y + line.Offset.Y);
+            var segment = new FontStashSharp.StringSegment(plain, line.Start, line.Length);
+            glyphs.Origin = SnapToPixel(new XnaVector2(request.Origin.X + line.Offset.X, request.Origin.Y + line.Offset.Y));
             glyphs.GlyphOffsets = offsets is null ? null : new OffsetWindow(offsets, glyphIndex);
             glyphs.BeginText();
             if (colored)
@@ -148,7 +155,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
                 colors.Clear();
                 for (var i = 0; i < segment.Length; i++)
                 {
-                    if (!IsDrawnCharacter(segment[i])) continue;
+                    if (!IsDrawnCharacter(plain[line.Start + i])) continue;
                     var tag = request.Text.Colors[line.Start + i];
                     colors.Add(tag is { } c ? ToXna(new EngineColor(c.R, c.G, c.B, c.A * request.Color.A)) : baseColor);
                 }
@@ -159,6 +166,11 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             glyphIndex += glyphs.GlyphIndex;
         }
     }
+
+    // Glyphs starting on whole window pixels stay sharp under linear filtering.
+    private XnaVector2 SnapToPixel(XnaVector2 canvasPoint) => new(
+        (MathF.Round(canvasPoint.X * scale + offset.X) - offset.X) / scale,
+        (MathF.Round(canvasPoint.Y * scale + offset.Y) - offset.Y) / scale);
 
     private static bool IsDrawnCharacter(char c) => !char.IsWhiteSpace(c) && !char.IsLowSurrogate(c) && !char.IsControl(c);
 

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Hwatu.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Hwatu.Engine.MonoGame.Text;
 
@@ -11,24 +12,64 @@ namespace Hwatu.Engine.MonoGame.Text;
 public sealed class FontLibrary : IDisposable
 {
     public const string DefaultFontFile = "NanumGothic.ttf";
+    public const string BoldFontFile = "NanumGothicBold.ttf";
 
     private readonly FontSystem fontSystem;
+    private readonly FontSystem? boldSystem;
     private readonly Dictionary<int, DynamicSpriteFont> fonts = new();
+    private readonly Dictionary<int, DynamicSpriteFont> boldFonts = new();
 
-    public FontLibrary(byte[] ttf)
+    /// <param name="device">
+    /// When given, the first glyph atlas is made here with a white block in its corner
+    /// (<see cref="WhiteTexel"/>), so solid rectangles and text share one texture and a canvas needs
+    /// few draw calls.
+    /// </param>
+    public FontLibrary(byte[] ttf, GraphicsDevice? device = null, byte[]? boldTtf = null)
     {
-        fontSystem = new FontSystem(new FontSystemSettings
+        var settings = new FontSystemSettings
         {
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             // The whole UI draws in straight alpha.
             PremultiplyAlpha = false,
-        });
+        };
+        if (device is not null)
+        {
+            SharedAtlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+            var pixels = new Microsoft.Xna.Framework.Color[AtlasSize * AtlasSize];
+            for (var y = 0; y < WhiteBlock; y++)
+                for (var x = 0; x < WhiteBlock; x++)
+                    pixels[y * AtlasSize + x] = Microsoft.Xna.Framework.Color.White;
+            SharedAtlas.SetData(pixels);
+            settings.ExistingTexture = SharedAtlas;
+            settings.ExistingTextureUsedSpace = new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteBlock, WhiteBlock);
+        }
+        fontSystem = new FontSystem(settings);
         fontSystem.AddFont(ttf);
+        if (boldTtf is not null)
+        {
+            boldSystem = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize, PremultiplyAlpha = false });
+            boldSystem.AddFont(boldTtf);
+        }
     }
 
+    private const int AtlasSize = 1024;
+    private const int WhiteBlock = 4;
+
+    /// <summary>The first glyph atlas, holding a white block; null when made without a device.</summary>
+    internal Texture2D? SharedAtlas { get; }
+
+    /// <summary>A texel rectangle inside the white block, clear of the block's filtered edges.</summary>
+    internal static Microsoft.Xna.Framework.Rectangle WhiteTexel => new(1, 1, WhiteBlock - 2, WhiteBlock - 2);
+
     /// <summary>Loads the shipped font from the program's assets/fonts folder (or a given path).</summary>
-    public static FontLibrary LoadDefault(string? path = null) => new(File.ReadAllBytes(path ?? FindDefaultFont()));
+    /// <remarks>The bold face is taken from <see cref="BoldFontFile"/> beside the font when present; bold text falls back to the regular face otherwise.</remarks>
+    public static FontLibrary LoadDefault(string? path = null, GraphicsDevice? device = null)
+    {
+        var regular = path ?? FindDefaultFont();
+        var boldPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(regular))!, BoldFontFile);
+        return new(File.ReadAllBytes(regular), device, File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : null);
+    }
 
     public static string FindDefaultFont()
     {
@@ -44,29 +85,38 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>The font at a pixel size (rounded to whole pixels so atlases are shared).</summary>
-    internal DynamicSpriteFont Get(float pixelSize)
+    internal DynamicSpriteFont Get(float pixelSize, bool bold = false)
     {
         var key = Math.Max(1, (int)MathF.Round(pixelSize));
-        if (!fonts.TryGetValue(key, out var font))
+        var (system, cache) = bold && boldSystem is not null ? (boldSystem, boldFonts) : (fontSystem, fonts);
+        if (!cache.TryGetValue(key, out var font))
         {
-            font = fontSystem.GetFont(key);
-            fonts[key] = font;
+            font = system.GetFont(key);
+            cache[key] = font;
         }
         return font;
     }
 
     internal int AtlasCount => fontSystem.Atlases.Count;
 
+    /// <summary>Whether bold text has its own face (otherwise it is drawn with the regular one).</summary>
+    public bool HasBoldFace => boldSystem is not null;
+
     public ITextMeasurer CreateMeasurer() => new FontStashMeasurer(this);
 
-    public void Dispose() => fontSystem.Dispose();
+    public void Dispose()
+    {
+        fontSystem.Dispose();
+        boldSystem?.Dispose();
+        SharedAtlas?.Dispose();
+    }
 
     private sealed class FontStashMeasurer(FontLibrary library) : ITextMeasurer
     {
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold = false)
         {
             if (text.IsEmpty) return 0f;
-            var font = library.Get(fontSize);
+            var font = library.Get(fontSize, bold);
             return font.MeasureString(text.ToString()).X * (fontSize / MathF.Max(1f, MathF.Round(fontSize)));
         }
 

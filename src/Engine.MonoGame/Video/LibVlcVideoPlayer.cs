@@ -66,7 +66,19 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
         audioDrainCallback = _ => { };
     }
 
-    public string? Url { get; set; }
+    private string? url;
+
+    /// <summary>Changing the source stops what plays; the next Prepare or Play opens the new one.</summary>
+    public string? Url
+    {
+        get => url;
+        set
+        {
+            if (url == value) return;
+            if (preparing || IsPrepared) Stop();
+            url = value;
+        }
+    }
 
     public bool IsLooping { get; set; }
 
@@ -169,6 +181,7 @@ internal sealed class LibVlcVideoPlayer : IVideoPlayer
 
     public void Update()
     {
+        if (disposed) return;
         while (mainLoopWork.TryDequeue(out var work)) work();
         PublishLatestPicture();
     }

@@ -22,6 +22,14 @@ internal sealed class KeyboardFeed
 
     public KeyboardFeed(InputState input) => this.input = input;
 
+    public IWindowInputInterceptor? Interceptor { get; set; }
+
+    private void KeyDown(Key key)
+    {
+        if (Interceptor?.OnKeyDown(key) == true) return;
+        input.QueueKeyDown(key);
+    }
+
     public void Poll(double nowMs, bool windowActive, Func<int, int, Engine.Vector2> toWindowPixels)
     {
         var keys = windowActive ? Keyboard.GetState() : default;
@@ -31,11 +39,12 @@ internal sealed class KeyboardFeed
             var wasDown = previousKeys.IsKeyDown(from);
             if (isDown && !wasDown)
             {
-                input.QueueKeyDown(to);
+                KeyDown(to);
                 heldSince[to] = nowMs;
             }
             else if (!isDown && wasDown)
             {
+                Interceptor?.OnKeyUp(to);
                 input.QueueKeyUp(to);
                 heldSince.Remove(to);
             }
@@ -43,7 +52,7 @@ internal sealed class KeyboardFeed
         foreach (var key in Repeating)
         {
             if (!heldSince.TryGetValue(key, out var since) || nowMs - since < RepeatDelayMs) continue;
-            input.QueueKeyDown(key);
+            KeyDown(key);
             heldSince[key] = since + RepeatIntervalMs;
         }
         previousKeys = keys;
@@ -61,6 +70,13 @@ internal sealed class KeyboardFeed
         }
         previousMouse = mouse;
         firstMouse = false;
+    }
+
+    /// <summary>Committed text from the window, offered to the interceptor first.</summary>
+    public void Text(string text)
+    {
+        if (Interceptor?.OnTextInput(text) == true) return;
+        input.QueueText(text);
     }
 
     private void QueueButton(int button, ButtonState now, ButtonState before)

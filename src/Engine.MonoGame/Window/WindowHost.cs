@@ -61,14 +61,20 @@ public sealed class WindowHost : Game
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         TextureBackend.Current = new MonoGameTextureBackend(GraphicsDevice);
-        fonts = options.FontPath is null ? FontLibrary.LoadDefault() : FontLibrary.LoadDefault(options.FontPath);
+        fonts = FontLibrary.LoadDefault(options.FontPath, GraphicsDevice);
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
-        feed = new KeyboardFeed(runtime.Input);
+        feed = new KeyboardFeed(runtime.Input) { Interceptor = options.InputInterceptor };
         Window.TextInput += (_, e) =>
         {
             // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
-            if (!char.IsControl(e.Character)) runtime.Input.QueueText(e.Character.ToString());
+            if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
+        };
+        // Closing the window quits the application: the quit callbacks run however the program ends.
+        Exiting += (_, _) =>
+        {
+            if (!runtime.HasQuit)
+                using (runtime.Enter()) runtime.Quit();
         };
         runtime.DrawHook ??= new FrameMarker(this);
         UpdateWindowSize();

@@ -16,6 +16,9 @@ public sealed record WindowHostOptions
     /// <summary>Font file; the shipped NanumGothic when null.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Sees keys and text before the engine (the desktop system-keyboard stand-in); null for none.</summary>
+    public IWindowInputInterceptor? InputInterceptor { get; init; }
+
     /// <summary>Colour of the letterbox bars and of the canvas where nothing is drawn.</summary>
     public Color ClearColor { get; init; } = Color.Black;
 }

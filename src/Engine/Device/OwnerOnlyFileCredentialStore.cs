@@ -38,7 +38,8 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
         cancellationToken.ThrowIfCancellationRequested();
         lock (gate)
         {
-            var table = Secrets();
+            // Changed on a copy, so a failed write leaves memory and file agreeing.
+            var table = new Dictionary<string, string>(Secrets(), StringComparer.Ordinal);
             if (string.IsNullOrEmpty(secret))
             {
                 if (!table.Remove(name)) return Task.CompletedTask;
@@ -57,7 +58,7 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
         cancellationToken.ThrowIfCancellationRequested();
         lock (gate)
         {
-            var table = Secrets();
+            var table = new Dictionary<string, string>(Secrets(), StringComparer.Ordinal);
             return table.Remove(name) ? Save(table) : Task.CompletedTask;
         }
     }
@@ -68,9 +69,10 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
         {
             EnsureFolder();
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(table), FileMode);
+            secrets = table;
             return Task.CompletedTask;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return Task.FromException(new CredentialStoreException($"The credential file {FilePath} could not be written: {e.Message}", e));
         }

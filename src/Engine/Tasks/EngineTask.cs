@@ -56,6 +56,12 @@ public static class TaskForgetExtensions
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <inheritdoc cref="Forget(Task)"/>
+    public static void Forget(this ValueTask task) => task.AsTask().Forget();
+
+    /// <inheritdoc cref="Forget(Task)"/>
+    public static void Forget<T>(this ValueTask<T> task) => task.AsTask().Forget();
+
     private static void Report(Task task, EngineRuntime? runtime)
     {
         if (!task.IsFaulted) return;

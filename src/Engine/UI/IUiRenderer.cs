@@ -31,4 +31,5 @@ public readonly record struct TextDrawRequest(
     Color Color,
     Color? OutlineColor,
     float OutlineWidth,
-    IReadOnlyList<float>? GlyphOffsets);
+    IReadOnlyList<float>? GlyphOffsets,
+    bool Bold = false);

@@ -12,6 +12,7 @@ public sealed class Label : Graphic
     private float fontSize = 24f;
     private TextAlignment alignment = TextAlignment.MiddleCenter;
     private bool wordWrap = true;
+    private bool bold;
     private FormattedText? formatted;
     private TextLayout? layout;
     private (float Size, Vector2 Box, TextAlignment Align, bool Wrap, int Metrics) layoutKey;
@@ -47,6 +48,9 @@ public sealed class Label : Graphic
 
     public bool WordWrap { get => wordWrap; set { wordWrap = value; layout = null; } }
 
+    /// <summary>Draws with the bold face of the font.</summary>
+    public bool Bold { get => bold; set { bold = value; layout = null; } }
+
     /// <summary>Outline drawn around every glyph of this label; null for none.</summary>
     public Color? OutlineColor { get; set; }
 
@@ -65,7 +69,7 @@ public sealed class Label : Graphic
     public int VisibleGlyphCount => CountVisible(Formatted.Plain);
 
     /// <summary>Width of the longest line without wrapping.</summary>
-    public float PreferredWidth => TextLayout.Build(Formatted.Plain, fontSize, new Vector2(float.PositiveInfinity, 0), alignment, false, TextMetrics.Current).Width;
+    public float PreferredWidth => TextLayout.Build(Formatted.Plain, fontSize, new Vector2(float.PositiveInfinity, 0), alignment, false, TextMetrics.Current, bold).Width;
 
     /// <summary>Height of the text wrapped to the label's current width.</summary>
     public float PreferredHeight => LayoutFor(RectTransform.Size).Height;
@@ -83,7 +87,7 @@ public sealed class Label : Graphic
         var key = (fontSize, box, alignment, wordWrap, TextMetrics.Version);
         if (layout is null || layoutKey != key)
         {
-            layout = TextLayout.Build(Formatted.Plain, fontSize, box, alignment, wordWrap, TextMetrics.Current);
+            layout = TextLayout.Build(Formatted.Plain, fontSize, box, alignment, wordWrap, TextMetrics.Current, bold);
             layoutKey = key;
         }
         return layout;
@@ -103,6 +107,6 @@ public sealed class Label : Graphic
         if (color.A <= 0f) return;
         var textLayout = LayoutFor(rect.Size);
         var outline = OutlineColor is { } o ? o.WithAlpha(o.A * groupAlpha) : (Color?)null;
-        renderer.DrawText(new TextDrawRequest(formattedText, textLayout, rect.Position, fontSize, color, outline, OutlineWidth, GlyphOffsets));
+        renderer.DrawText(new TextDrawRequest(formattedText, textLayout, rect.Position, fontSize, color, outline, OutlineWidth, GlyphOffsets, bold));
     }
 }

@@ -82,6 +82,62 @@ public sealed class ScrollRect : Component, IScrollHandler
         if (notify) OnValueChanged.Invoke(NormalizedPosition);
     }
 
+    /// <summary>A bar that shows and sets the vertical position (kept in step every frame).</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalBar;
+        set
+        {
+            verticalBar?.OnValueChanged.RemoveListener(OnVerticalBar);
+            verticalBar = value;
+            verticalBar?.OnValueChanged.AddListener(OnVerticalBar);
+        }
+    }
+
+    private Scrollbar? verticalBar;
+
+    private void OnVerticalBar(float value) => VerticalNormalizedPosition = value;
+
+    protected override void LateUpdate()
+    {
+        if (!verticalBar.IsAlive() || !Measure(1, out var hidden, out _, out _)) return;
+        verticalBar.SetValueWithoutNotify(VerticalNormalizedPosition);
+        var view = ViewRect!.WorldRect.Height;
+        verticalBar.Size = hidden <= 0 ? 1f : view / (view + hidden * Content!.LocalToWorld().Scale.Y);
+    }
+
+    /// <summary>
+    /// Scrolls the least distance that brings <paramref name="child"/> (a rectangle inside the content) fully into
+    /// the viewport, leaving <paramref name="margin"/> canvas units around it when there is room; remote-control lists
+    /// call it when a row takes the focus.
+    /// </summary>
+    public void EnsureVisible(RectTransform child, float margin = 0f)
+    {
+        var view = ViewRect;
+        if (!Content.IsAlive() || view is null || !child.IsAlive()) return;
+        Content.GetComponent<LayoutGroup>()?.Arrange();
+        var c = child.WorldRect;
+        var v = view.WorldRect;
+        var scale = Content.LocalToWorld().Scale;
+        var before = NormalizedPosition;
+        var p = Content.AnchoredPosition;
+        if (Vertical && scale.Y != 0)
+        {
+            var dy = c.YMax + margin > v.YMax ? v.YMax - (c.YMax + margin) : c.Y - margin < v.Y ? v.Y - (c.Y - margin) : 0f;
+            p = p with { Y = p.Y + dy / scale.Y };
+        }
+        if (Horizontal && scale.X != 0)
+        {
+            var dx = c.XMax + margin > v.XMax ? v.XMax - (c.XMax + margin) : c.X - margin < v.X ? v.X - (c.X - margin) : 0f;
+            p = p with { X = p.X + dx / scale.X };
+        }
+        Content.AnchoredPosition = p;
+        // Keep the content inside its range (a margin may ask for more than there is).
+        Set(0, HorizontalNormalizedPosition, notify: false);
+        Set(1, VerticalNormalizedPosition, notify: false);
+        if (NormalizedPosition != before) OnValueChanged.Invoke(NormalizedPosition);
+    }
+
     public void OnScroll(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled) return;

@@ -28,7 +28,7 @@ public sealed class TextLayout
     /// Breaks <paramref name="text"/> at new lines and, when <paramref name="wrap"/> is set, at spaces (or
     /// inside a word too long for a line), then places the lines by <paramref name="alignment"/> in a box of <paramref name="boxSize"/>.
     /// </summary>
-    public static TextLayout Build(string text, float fontSize, Vector2 boxSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer)
+    public static TextLayout Build(string text, float fontSize, Vector2 boxSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer, bool bold = false)
     {
         var lineHeight = measurer.LineHeight(fontSize);
         var slices = new List<(int Start, int Length, float Width)>();
@@ -37,7 +37,7 @@ public sealed class TextLayout
         {
             var newline = text.IndexOf('\n', paragraphStart);
             var end = newline < 0 ? text.Length : newline;
-            BreakParagraph(text, paragraphStart, end, fontSize, wrap ? boxSize.X : float.PositiveInfinity, measurer, slices);
+            BreakParagraph(text, paragraphStart, end, fontSize, bold, wrap ? boxSize.X : float.PositiveInfinity, measurer, slices);
             if (newline < 0) break;
             paragraphStart = newline + 1;
         }
@@ -56,13 +56,13 @@ public sealed class TextLayout
         return new TextLayout(lines, widest, height, lineHeight);
     }
 
-    private static void BreakParagraph(string text, int start, int end, float fontSize, float maxWidth, ITextMeasurer measurer, List<(int, int, float)> lines)
+    private static void BreakParagraph(string text, int start, int end, float fontSize, bool bold, float maxWidth, ITextMeasurer measurer, List<(int, int, float)> lines)
     {
         var trimmedEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
         var lineStart = start;
         while (true)
         {
-            var full = measurer.MeasureWidth(text.AsSpan(lineStart, trimmedEnd - lineStart), fontSize);
+            var full = measurer.MeasureWidth(text.AsSpan(lineStart, trimmedEnd - lineStart), fontSize, bold);
             if (full <= maxWidth || trimmedEnd - lineStart <= 1)
             {
                 lines.Add((lineStart, trimmedEnd - lineStart, full));
@@ -73,13 +73,13 @@ public sealed class TextLayout
             while (lo < hi)
             {
                 var mid = (lo + hi + 1) / 2;
-                if (measurer.MeasureWidth(text.AsSpan(lineStart, mid - lineStart), fontSize) <= maxWidth) lo = mid;
+                if (measurer.MeasureWidth(text.AsSpan(lineStart, mid - lineStart), fontSize, bold) <= maxWidth) lo = mid;
                 else hi = mid - 1;
             }
             var fit = lo;
             var lastSpace = text.LastIndexOf(' ', fit, fit - lineStart);
             var breakAt = lastSpace > lineStart ? lastSpace : fit;
-            lines.Add((lineStart, breakAt - lineStart, measurer.MeasureWidth(text.AsSpan(lineStart, breakAt - lineStart), fontSize)));
+            lines.Add((lineStart, breakAt - lineStart, measurer.MeasureWidth(text.AsSpan(lineStart, breakAt - lineStart), fontSize, bold)));
             lineStart = breakAt;
             while (lineStart < trimmedEnd && text[lineStart] == ' ') lineStart++;
             if (lineStart >= trimmedEnd) return;

@@ -3,7 +3,7 @@ namespace Hwatu.Engine.UI;
 /// <summary>How wide text is at a font size. The window backend installs the real font's metrics.</summary>
 public interface ITextMeasurer
 {
-    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold = false);
 
     /// <summary>Distance between the tops of two lines.</summary>
     float LineHeight(float fontSize);
@@ -15,11 +15,11 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold = false)
     {
         var width = 0f;
         foreach (var c in text) width += IsWide(c) ? fontSize : fontSize * 0.5f;
-        return width;
+        return bold ? width * 1.05f : width;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.15f;

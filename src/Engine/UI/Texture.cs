@@ -35,6 +35,9 @@ public sealed class Texture : IDisposable
         return new Texture(backend, handle, width, height, name);
     }
 
+    /// <summary>Reads and decodes a PNG file (name defaults to the file name).</summary>
+    public static Texture FromFile(string path) => FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+
     /// <summary>An RGBA texture of the given size, transparent black until <see cref="SetPixels"/>.</summary>
     public static Texture Create(int width, int height, string? name = null)
     {

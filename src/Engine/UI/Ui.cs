@@ -124,11 +124,12 @@ public static class Ui
     /// A scroll view: a masked viewport (child "Viewport") over a content rectangle (child "Viewport/Content")
     /// whose children are lined up by a layout group. Add rows under <see cref="ScrollRect.Content"/>.
     /// </summary>
-    public static ScrollRect ScrollView(GameObject parent, string name, bool vertical = true, float spacing = 8f)
+    /// <param name="scrollbar">Adds a vertical bar (child "Scrollbar") along the right edge, kept in step with the list.</param>
+    public static ScrollRect ScrollView(GameObject parent, string name, bool vertical = true, float spacing = 8f, bool scrollbar = false)
     {
         var root = Object(name, parent);
         var scroll = root.GameObject.AddComponent<ScrollRect>();
-        var viewport = Object("Viewport", root.GameObject).Stretch();
+        var viewport = Object("Viewport", root.GameObject).Stretch(0, 0, scrollbar && vertical ? 16 : 0, 0);
         var hit = viewport.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         viewport.GameObject.AddComponent<RectMask>();
@@ -155,7 +156,31 @@ public static class Ui
         scroll.Viewport = viewport;
         scroll.Vertical = vertical;
         scroll.Horizontal = !vertical;
+        if (scrollbar && vertical)
+        {
+            var bar = Scrollbar(root.GameObject, "Scrollbar");
+            var rt = bar.Rect();
+            rt.AnchorMin = new Vector2(1f, 0f);
+            rt.AnchorMax = Vector2.One;
+            rt.Pivot = new Vector2(1f, 0.5f);
+            rt.SizeDelta = new Vector2(10f, 0f);
+            rt.AnchoredPosition = Vector2.Zero;
+            scroll.VerticalScrollbar = bar;
+        }
         return scroll;
+    }
+
+    /// <summary>A bar (its own image) with a handle (child "Handle").</summary>
+    public static Scrollbar Scrollbar(GameObject parent, string name, ScrollbarDirection direction = ScrollbarDirection.BottomToTop)
+    {
+        var track = Image(parent, name, new Color(0f, 0f, 0f, 0.4f));
+        var handle = Image(track.GameObject, "Handle", new Color(0.8f, 0.8f, 0.85f));
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.TargetGraphic = handle;
+        bar.Direction = direction;
+        bar.HandleRect = handle.Rect();
+        bar.Size = 0.2f;
+        return bar;
     }
 
     /// <summary>A text box with a literal label (child "Text") and a placeholder (child "Placeholder").</summary>

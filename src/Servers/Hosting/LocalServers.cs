@@ -33,6 +33,12 @@ public sealed class LocalServers : IAsyncDisposable
     public Uri OperatorApiAddress { get; }
     public Uri GameApiAddress { get; }
 
+    /// <summary>The operator web API's base as the client's settings want it: no trailing "/".</summary>
+    public string OperatorApiUrl => OperatorApiAddress.GetLeftPart(UriPartial.Authority);
+
+    /// <summary>The game web API's base as the client's settings want it: no trailing "/".</summary>
+    public string GameApiUrl => GameApiAddress.GetLeftPart(UriPartial.Authority);
+
     private LocalServers(SqliteGameStore store, SmsVerifier sms, ILoggerFactory loggers, List<IAsyncDisposable> servers,
         RealtimeHost realtime, Uri operatorApi, Uri gameApi)
     {
@@ -55,7 +61,7 @@ public sealed class LocalServers : IAsyncDisposable
         {
             if (options.Seed) StoreSeeder.SeedOnce(store, options.DemoMember, options.Web.PasswordIterations);
             var sms = new SmsVerifier(options.Web, options.Store.Clock, loggers.CreateLogger("Hwatu.Servers.Sms"));
-            var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms, logger);
+            var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms);
 
             var realtime = await RealtimeHost.StartAsync(options.Realtime with
             {

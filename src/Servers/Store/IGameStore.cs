@@ -33,5 +33,10 @@ public interface IGameStore
     /// Applies a round's chip changes and statistics in one transaction. A loser's balance never goes
     /// below zero; winners receive only what the losers actually paid. Returns the new balances.
     /// </summary>
-    IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines);
+    /// <param name="houseChipDelta">
+    /// The nominal change of the seats that belong to no member (table bots), taken together. The house
+    /// behind them always pays what it owes and takes what a member loses to it, so a member can win
+    /// against bots; its own balance is not kept.
+    /// </param>
+    IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0);
 }

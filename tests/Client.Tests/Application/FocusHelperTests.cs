@@ -250,6 +250,30 @@ public class FocusHelperTests
     }
 }
 
+[Collection(ConsoleCollection.Name)]
+public class PlatformEventTests
+{
+    [Fact]
+    public void Only_the_android_event_is_raised_each_time_the_component_is_enabled()
+    {
+        using var client = new ClientHost();
+        var raised = new List<string>();
+        client.Host.Invoke(() =>
+        {
+            var go = new GameObject("Platform");
+            go.SetActive(false);
+            var platform = go.AddComponent<Corvell.EnableByPlatform>();
+            platform.android.AddListener(() => raised.Add("android"));
+            platform.ios.AddListener(() => raised.Add("ios"));
+            platform.webgl.AddListener(() => raised.Add("webgl"));
+            go.SetActive(true);
+            go.SetActive(false);
+            go.SetActive(true);
+        });
+        Assert.Equal(["android", "android"], raised);
+    }
+}
+
 internal static class LabelLookup
 {
     public static Label GetComponentInChildrenLabel(this Component component) =>

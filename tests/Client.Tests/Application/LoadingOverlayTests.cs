@@ -203,6 +203,11 @@ public class LoadingOverlayTests
         client.Host.Press(Key.Escape);
         Assert.False(screen.Popup.IsShown);
         Assert.Same(screen.B.GameObject, screen.Events.CurrentSelectedGameObject);
+
+        client.Host.Press(Key.Escape);
+        client.Host.Press(Key.Enter);
+        Assert.True(Hwatu.Engine.Device.DeviceServices.Current.Lifetime.IsQuitting);
+        Assert.True(client.Host.Runtime.QuitRequested);
     }
 
     [Fact]

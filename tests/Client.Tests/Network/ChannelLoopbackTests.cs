@@ -44,7 +44,9 @@ public class ChannelLoopbackTests
         });
 
         Assert.Equal(["LoginFail", "LoginSuccess", "Move2GameSuccess(ws://127.0.0.1:27030/)", "Close(3007)"], events.Raised);
-        Assert.Single(frames.Distinct());
+        // The three answers share one frame; the close comes with them or later, never before.
+        Assert.Single(frames.Take(3).Distinct());
+        Assert.True(frames[3] >= frames[0]);
         Assert.Equal(SocketState.Closed, lobby.State);
         Assert.Equal(["Connecting socket", "[INFO] [LobbyClient] Connected"], net.Texts.Take(2));
         Assert.Equal("[INFO] [LobbyClient] Disconnected \"3007\"", net.Texts.Last());

@@ -110,6 +110,24 @@ public sealed class MonoGameAudioSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pcm_stream_pushed_from_another_thread_plays_on_the_source()
+    {
+        var source = audio.CreateSource();
+        var target = Assert.IsAssignableFrom<IAudioStreamSource>(source);
+        using var stream = target.OpenStream(44100, 2);
+        var pcm = new byte[44100 * 4 / 2];
+        for (var i = 0; i < pcm.Length; i += 4) pcm[i + 1] = (byte)(i % 64);
+
+        await Task.Run(() => { for (var i = 0; i < 4; i++) stream.Submit(pcm); });
+        audio.Update(TimeSpan.FromMilliseconds(16));
+
+        if (audio.HasDevice) Assert.True(source.IsPlaying);
+        stream.SetPaused(true);
+        audio.Update(TimeSpan.FromMilliseconds(32));
+        if (audio.HasDevice) Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void The_configuration_monitor_runs_without_raising_on_a_steady_device()
     {
         var changes = 0;

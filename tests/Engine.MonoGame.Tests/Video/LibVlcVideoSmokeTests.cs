@@ -106,6 +106,14 @@ public sealed class LibVlcVideoSmokeTests : IDisposable
 
         player.Stop();
         Assert.False(player.IsPlaying);
+
+        // A new source after a stop is opened afresh by Play.
+        player.Url = MakeVideo("second.mp4", 0.5);
+        var before = player.FrameNumber;
+        player.Play();
+        Pump(player, () => prepared == 2 && player.FrameNumber > before, "the second video");
+        Assert.True(player.IsPlaying);
+        Assert.Empty(errors);
     }
 
     [Theory]

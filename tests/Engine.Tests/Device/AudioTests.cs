@@ -89,6 +89,22 @@ public sealed class SimulatedAudioTests
     }
 
     [Fact]
+    public void A_music_source_that_plays_on_enable_follows_its_switch()
+    {
+        var music = audio.CreateSource();
+        music.Clip = second;
+        music.Loop = true;
+        music.PlayOnEnable = true;
+
+        music.Enabled = false;
+        Assert.False(music.IsPlaying);
+        music.Enabled = true;
+        Assert.True(music.IsPlaying);
+        music.Enabled = true;
+        Assert.Single(audio.Played);
+    }
+
+    [Fact]
     public void The_mixer_group_scales_what_a_source_is_heard_at()
     {
         var source = (SimulatedAudioSystem.SimulatedSource)audio.CreateSource();

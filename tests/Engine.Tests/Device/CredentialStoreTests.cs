@@ -93,6 +93,8 @@ public sealed class CredentialStoreTests : IDisposable
 
         var error = await Assert.ThrowsAsync<CredentialStoreException>(() => store.SetAsync("n", Secret));
         Assert.DoesNotContain(Secret, error.Message);
+        // What could not be kept is not pretended to be kept.
+        Assert.Null(await store.GetAsync("n"));
     }
 
     [Theory]

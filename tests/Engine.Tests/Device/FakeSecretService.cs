@@ -19,6 +19,21 @@ public sealed class FakeSecretService : IAsyncDisposable
     private readonly object gate = new();
     private int nextId;
 
+    private const string BusConfig = """
+        <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
+         "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+        <busconfig>
+          <type>session</type>
+          <listen>unix:tmpdir=/tmp</listen>
+          <auth>EXTERNAL</auth>
+          <policy context="default">
+            <allow send_destination="*" eavesdrop="true"/>
+            <allow eavesdrop="true"/>
+            <allow own="*"/>
+          </policy>
+        </busconfig>
+        """;
+
     private sealed record Item(Dictionary<string, string> Attributes, byte[] Secret)
     {
         public bool Locked { get; set; }
@@ -45,11 +60,15 @@ public sealed class FakeSecretService : IAsyncDisposable
     /// <param name="offerService">False gives a bare bus on which nobody offers the Secret Service.</param>
     public static async Task<FakeSecretService?> StartAsync(bool offerService = true)
     {
-        if (!File.Exists("/usr/bin/dbus-daemon") || !File.Exists("/usr/share/dbus-1/session.conf")) return null;
+        if (!File.Exists("/usr/bin/dbus-daemon")) return null;
+        // A bus of its own with no service folders, so nothing real (a desktop keyring) can be started on it.
+        var config = Path.Combine(Path.GetTempPath(), $"hwatu-test-bus-{Guid.NewGuid():N}.conf");
+        await File.WriteAllTextAsync(config, BusConfig);
         var info = new ProcessStartInfo("/usr/bin/dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--session", "--nofork", "--print-address=1" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--config-file=" + config, "--nofork", "--print-address=1" }) info.ArgumentList.Add(a);
         var daemon = Process.Start(info)!;
         var address = await daemon.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        File.Delete(config);
         if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("dbus-daemon gave no address");
         var connection = new DBusConnection(address);
         await connection.ConnectAsync();

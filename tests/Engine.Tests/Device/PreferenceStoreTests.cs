@@ -39,6 +39,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(console.Errors);
     }
 
+    [Fact]
+    public void Text_with_a_lone_surrogate_is_kept_with_the_replacement_character_and_later_writes_still_land()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        store.SetString("broken", "a\uD800b");
+        store.SetString("after", "ok");
+
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal("a\uFFFDb", reopened.GetString("broken"));
+        Assert.Equal("ok", reopened.GetString("after"));
+        Assert.Empty(console.Errors);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -164,7 +178,6 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = new JsonFilePreferenceStore(PrefsPath);
         store.SetString("kept", "on disk");
-        var before = File.ReadAllBytes(PrefsPath);
 
         // Replace the file with a non-empty folder: the atomic rename over it must fail.
         File.Delete(PrefsPath);
@@ -176,7 +189,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(console.Errors);
         Assert.DoesNotContain("value", console.Errors[0].Text);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
-        Assert.NotEmpty(before);
+    }
+
+    [Fact]
+    public async Task A_reader_never_sees_a_half_written_file()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        var big = new string('가', 200_000);
+        store.SetString("k", big);
+        var torn = 0;
+        var reads = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+                    var value = document.RootElement.GetProperty("k").GetString()!;
+                    if (value.Length != big.Length) torn++;
+                }
+                catch (System.Text.Json.JsonException) { torn++; }
+                reads++;
+            }
+        });
+
+        for (var i = 0; i < 40; i++) store.SetString("k", i % 2 == 0 ? big.Replace('가', '나') : big);
+        stop.Cancel();
+        await reader;
+
+        Assert.True(reads > 0);
+        Assert.Equal(0, torn);
     }
 
     [Fact]

@@ -94,7 +94,8 @@ public class WebSocketClientTests
     {
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
-            await c.SendText("before");
+            // A reset may discard data still unread, so only a clean ending is checked for what came before.
+            if (ending != "abort") await c.SendText("before");
             switch (ending)
             {
                 case "abort": c.Abort(); break;
@@ -106,7 +107,7 @@ public class WebSocketClientTests
         _ = client.Connect();
         SocketPump.Until(client, () => log.HasClosed);
 
-        Assert.Equal("message before", log.Entries[1]);
+        if (ending != "abort") Assert.Equal("message before", log.Entries[1]);
         Assert.Equal("close " + expected, log.Entries[^1]);
         Assert.Single(log.Entries, e => e.StartsWith("close", StringComparison.Ordinal));
     }

@@ -88,6 +88,46 @@ public class ControlTests
         Assert.Equal(40f / 300f, scroll.VerticalNormalizedPosition, 3);
     }
 
+    private sealed class FollowFocus : Scenes.Component, ISelectHandler
+    {
+        public ScrollRect? List;
+        public void OnSelect(BaseEventData eventData) => List!.EnsureVisible(GameObject.GetComponent<RectTransform>()!);
+    }
+
+    [Fact]
+    public void Walking_down_a_list_with_the_arrows_keeps_the_focused_row_in_view_and_the_bar_in_step()
+    {
+        using var bench = new UiBench();
+        var scroll = Ui.ScrollView(bench.Root, "list", spacing: 0, scrollbar: true);
+        scroll.AtTopLeft(0, 0, 316, 200);
+        var rows = new List<Button>();
+        for (var i = 0; i < 10; i++)
+        {
+            var row = Ui.Button(scroll.Content!.GameObject, $"row{i}", $"{i}");
+            row.Rect().SizeDelta = new Vector2(0, 50);
+            row.GameObject.AddComponent<FollowFocus>().List = scroll;
+            rows.Add(row);
+        }
+        scroll.VerticalNormalizedPosition = 1f;
+        rows[0].Select();
+        var viewport = scroll.Viewport!.ScreenRect;
+        for (var i = 1; i < 10; i++)
+        {
+            bench.Host.Press(Key.Down);
+            Assert.Same(rows[i].GameObject, bench.Selected);
+            var r = rows[i].Rect().ScreenRect;
+            Assert.True(r.Y >= viewport.Y - 0.01f && r.YMax <= viewport.YMax + 0.01f, $"row {i} at {r} is outside {viewport}");
+        }
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.VerticalScrollbar!.Value, 3);
+        Assert.Equal(200f / 500f, scroll.VerticalScrollbar.Size, 3);
+
+        // The bar drives the list too.
+        scroll.VerticalScrollbar.Value = 1f;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, rows[0].Rect().ScreenRect.Y, 3);
+    }
+
     [Fact]
     public void Content_no_larger_than_the_viewport_reads_position_zero()
     {

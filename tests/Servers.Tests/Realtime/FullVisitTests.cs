@@ -60,10 +60,23 @@ public sealed class FullVisitTests
         Assert.Equal(lobbyUrl.ToString(), back.Str("destination"));
         Assert.DoesNotContain(game.Frames, f => f.Type == 1003);
 
+        // Once its only player has gone the table closes and leaves the server.
+        await game.CloseAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (host.Host.TableHosts[0].TableCount > 0 && DateTime.UtcNow < deadline) await Task.Delay(10);
+        Assert.Equal(0, host.Host.TableHosts[0].TableCount);
+
         // The round was settled in the store, and the seat showed the stored balance.
         Assert.Equal(1, host.Store.SettlementCount);
         var own = player.Mirror.OwnSlot!;
         Assert.Equal(host.Store.GetMember(memberId)!.Chips, own.Props["chips"]!.GetValue<long>());
+
+        // The bots play for the house: the member's result against them is paid or taken in full.
+        var ownChange = lines.Single(l => l!["slotNetId"]!.GetValue<string>() == ownSlot)!["chipChange"]!.GetValue<long>();
+        var botsChange = lines.Where(l => l!["slotNetId"]!.GetValue<string>() != ownSlot).Sum(l => l!["chipChange"]!.GetValue<long>());
+        Assert.Equal(botsChange, host.Store.HouseDeltas.Single());
+        Assert.Equal(500_000 + ownChange, host.Store.GetMember(memberId)!.Chips);
+        Assert.Equal(0, ownChange + botsChange);
     }
 
     /// <summary>The orderings the client depends on, checked over the frames of one visit.</summary>

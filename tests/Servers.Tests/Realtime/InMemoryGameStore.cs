@@ -13,6 +13,9 @@ internal sealed class InMemoryGameStore : IGameStore
 
     public int SettlementCount { get; private set; }
 
+    /// <summary>The lines of every settlement, one call each.</summary>
+    public List<IReadOnlyList<RoundSettlementLine>> Settlements { get; } = [];
+
     public Func<IReadOnlyList<RoundSettlementLine>, Exception?>? FailSettlement { get; set; }
 
     public long AddMember(string token, string nickname, long chips)
@@ -69,29 +72,26 @@ internal sealed class InMemoryGameStore : IGameStore
         get { lock (gate) return members.Values.Sum(m => m.Chips); }
     }
 
-    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+    /// <summary>The house's nominal change passed with each settlement, in call order.</summary>
+    public List<long> HouseDeltas { get; } = [];
+
+    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
     {
         if (FailSettlement?.Invoke(lines) is { } failure) throw failure;
         lock (gate)
         {
             SettlementCount++;
-            long paid = 0;
+            Settlements.Add(lines.ToArray());
+            HouseDeltas.Add(houseChipDelta);
+            var balances = lines.ToDictionary(l => l.MemberId, l => members[l.MemberId].Chips);
+            var changes = Hwatu.Servers.Store.Sqlite.RoundPayout.Compute(lines, balances, houseChipDelta);
             var result = new Dictionary<long, long>();
-            foreach (var line in lines.Where(l => l.ChipDelta < 0))
+            foreach (var line in lines)
             {
                 var m = members[line.MemberId];
-                long pay = Math.Min(-line.ChipDelta, m.Chips);
-                paid += pay;
-                members[line.MemberId] = m with { Chips = m.Chips - pay };
+                members[line.MemberId] = m with { Chips = m.Chips + changes[line.MemberId] };
+                result[line.MemberId] = members[line.MemberId].Chips;
             }
-            foreach (var line in lines.Where(l => l.ChipDelta > 0))
-            {
-                long gain = Math.Min(line.ChipDelta, paid);
-                paid -= gain;
-                var m = members[line.MemberId];
-                members[line.MemberId] = m with { Chips = m.Chips + gain };
-            }
-            foreach (var line in lines) result[line.MemberId] = members[line.MemberId].Chips;
             return result;
         }
     }

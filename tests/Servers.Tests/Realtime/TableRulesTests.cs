@@ -90,7 +90,20 @@ public sealed class TableRulesTests
         var result = await master.PlayRoundAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(3, result.Data!["args"]![0]!.AsArray().Count);
         Assert.Empty(master.Violations);
-        Assert.Equal(1, host.Store.SettlementCount);
+        // The player who left is settled with the one who stayed, in one call: leaving loses or saves nothing.
+        var settled = Assert.Single(host.Store.Settlements);
+        Assert.Equal(
+            new[] { long.Parse(master.Mirror.OwnUserId!), long.Parse(guest.Mirror.OwnUserId!) }.Order(),
+            settled.Select(l => l.MemberId).Order());
+        Assert.True(settled.Count(l => l.Outcome > 0) <= 1);
+
+        // The room lost a player: once the master continues, the game ends and the room waits for a start again.
+        var game = master.Mirror.Game!.Id;
+        await master.Client.CommandAsync(master.Mirror.OwnSlot!.Id, 1);
+        await master.PlayUntilAsync(f => master.IsRpc(f, "game", 4));
+        await master.PlayUntilAsync(f => f.Type == 2006 && f.Str("entity") == game && f.Str("property") == "gameState" && f.Data!["value"]!.GetValue<int>() == 0);
+        Assert.True(host.Host.Directory.FindRoom(master.Mirror.Game!.Str("roomId"))!.IsJoinable);
+        Assert.False(master.Mirror.Game!.Props["canStartGame"]!.GetValue<bool>());
     }
 
     [Fact]

@@ -23,6 +23,36 @@ public sealed class SettlementTests : IDisposable
         { [500, 500, 500], [0, 0, 0], [500, 500, 500] },
     };
 
+    public static TheoryData<long[], long[], long, long[]> RoundsWithTheHouse => new()
+    {
+        // balances before, nominal deltas, the house's nominal delta, balances after
+        // A member who beats two bots is paid in full by the house.
+        { [1000], [600], -600, [1600] },
+        // A member who loses to a bot pays the house, never more than held.
+        { [1000], [-300], 300, [700] },
+        { [100], [-300], 300, [0] },
+        // A bot and a member both beat a member: they share what the loser held.
+        { [1000, 200], [300, -600], 300, [1100, 0] },
+        // A member beats a member and a bot: the bot's share is paid in full, the member's within what is held.
+        { [1000, 100], [600, -300], -300, [1400, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundsWithTheHouse))]
+    public void Bots_play_for_a_house_that_always_pays(long[] before, long[] deltas, long houseDelta, long[] after)
+    {
+        var ids = before.Select((chips, i) => _f.AddMember($"h{i}@x.test", chips)).ToArray();
+        var lines = ids.Select((id, i) => new RoundSettlementLine(id, deltas[i], Math.Sign(deltas[i]), 10)).ToList();
+
+        var result = _f.Store.SettleRound(lines, houseDelta);
+
+        for (var i = 0; i < ids.Length; i++)
+        {
+            Assert.Equal(after[i], result[ids[i]]);
+            Assert.Equal(after[i], _f.Store.GetMember(ids[i])!.Chips);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Rounds))]
     public void Chips_move_within_what_the_losers_hold(long[] before, long[] deltas, long[] after)

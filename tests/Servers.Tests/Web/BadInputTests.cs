@@ -106,6 +106,16 @@ public sealed class BadInputTests : WebTestBase
     }
 
     [Fact]
+    public async Task Bytes_that_are_not_utf8_get_400()
+    {
+        var body = new ByteArrayContent([(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        var reply = await F.Send(HttpMethod.Post, F.Operator("/api/member/login"), body, null);
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal("INVALID_PARAMETER", reply.ResultCode);
+    }
+
+    [Fact]
     public async Task Repeated_form_fields_are_refused_rather_than_guessed()
     {
         var reply = await F.PostForm(F.Operator("/api/member/chk/birth"), ("mb_birth", "900517"), ("mb_birth", "150101"), ("key", "1"));

@@ -25,6 +25,8 @@ public sealed class LocalServersTests
             {
                 Assert.Equal("127.0.0.1", first.OperatorApiAddress.Host);
                 Assert.NotEqual(first.OperatorApiAddress.Port, first.GameApiAddress.Port);
+                Assert.Equal($"http://127.0.0.1:{first.OperatorApiAddress.Port}", first.OperatorApiUrl);
+                Assert.Equal($"http://127.0.0.1:{first.GameApiAddress.Port}", first.GameApiUrl);
                 var me = first.MemberStore.FindAccountByEmail("me@x.test")!;
                 Assert.True(PasswordHasher.Verify("Mine#1234", me.PasswordHash));
                 first.MemberStore.ChangeNickname(me.MemberId, "바뀐이름");

@@ -24,6 +24,9 @@ public interface IAudioSource
 {
     bool Enabled { get; set; }
 
+    /// <summary>Plays the clip whenever the source becomes enabled (a music source that follows its switch).</summary>
+    bool PlayOnEnable { get; set; }
+
     bool Loop { get; set; }
 
     IAudioClip? Clip { get; set; }

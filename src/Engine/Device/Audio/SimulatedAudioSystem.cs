@@ -118,10 +118,14 @@ public sealed class SimulatedAudioSystem : IAudioSystem
             get => enabled;
             set
             {
+                var wasEnabled = enabled;
                 enabled = value;
                 if (!value) Stop();
+                else if (!wasEnabled && PlayOnEnable) Play();
             }
         }
+
+        public bool PlayOnEnable { get; set; }
 
         public bool Loop { get; set; }
 

@@ -18,7 +18,18 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         this.unavailableReason = unavailableReason;
     }
 
-    public string? Url { get; set; }
+    private string? url;
+
+    public string? Url
+    {
+        get => url;
+        set
+        {
+            if (url == value) return;
+            if (IsPrepared) Stop();
+            url = value;
+        }
+    }
 
     public bool IsLooping { get; set; }
 
@@ -87,6 +98,7 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
 
     public void Update()
     {
+        if (disposed) return;
         var count = pending.Count;
         for (var i = 0; i < count; i++) pending.Dequeue()();
     }
@@ -113,9 +125,13 @@ public sealed class ScriptedVideoPlayer : IVideoPlayer
         ErrorReceived?.Invoke(this, message);
     });
 
+    private bool disposed;
+
     public void Dispose()
     {
         Stop();
+        disposed = true;
+        pending.Clear();
         texture.Dispose();
     }
 }

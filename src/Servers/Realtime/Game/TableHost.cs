@@ -21,6 +21,7 @@ public sealed class TableHost(Func<Uri> url, RealtimeDirectory directory, Realti
 {
     private static int nextTableId;
     private readonly List<Table> tables = [];
+    private int openedHere;
 
     internal Lock Gate { get; } = new();
 
@@ -87,9 +88,11 @@ public sealed class TableHost(Func<Uri> url, RealtimeDirectory directory, Realti
     private Table Open(TableKind kind, long stake)
     {
         int id = Interlocked.Increment(ref nextTableId);
+        // Seeded runs shuffle by the table's place on this server, whatever ran before in the process.
+        int seed = Interlocked.Increment(ref openedHere);
         Table table = kind == TableKind.Private
-            ? Directory.AddRoom(code => new Table(id, kind, stake, code, this, options, store))
-            : new Table(id, kind, stake, "", this, options, store);
+            ? Directory.AddRoom(code => new Table(id, seed, kind, stake, code, this, options, store))
+            : new Table(id, seed, kind, stake, "", this, options, store);
         lock (Gate)
         {
             table.HumanClaims = 1;

@@ -116,6 +116,7 @@ public sealed class SocketServer : IAsyncDisposable
         var flood = new FloodGuard(limits.MaxFramesPerSecond, () => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, connection.Closed);
         var token = linked.Token;
+        bool flooding = false;
         while (true)
         {
             int length = 0;
@@ -140,11 +141,15 @@ public sealed class SocketServer : IAsyncDisposable
             }
             while (!result.EndOfMessage);
 
+            if (flooding) continue;
             if (!flood.Admit())
             {
                 log.Warn($"[{name}] {connection} sent more than {limits.MaxFramesPerSecond} frames a second; closing");
                 connection.Close((int)WebSocketCloseStatus.PolicyViolation);
-                return;
+                // Keep reading (and dropping) until the peer answers the close: closing with unread input would
+                // reset the connection before the peer could read the close code.
+                flooding = true;
+                continue;
             }
             if (oversize)
             {

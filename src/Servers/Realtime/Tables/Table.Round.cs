@@ -389,8 +389,9 @@ public sealed partial class Table
         {
             var seat = seats[line.Seat];
             long before = seat.Chips;
-            seat.Chips = seat.Member is not null && balances.TryGetValue(seat.Member.MemberId, out var after)
-                ? after
+            // A member shows what the store holds (unchanged when the store settled nothing for it).
+            seat.Chips = seat.Member is not null
+                ? balances.GetValueOrDefault(seat.Member.MemberId, seat.Chips)
                 : Math.Max(0, seat.Chips + line.ChipChange);
             lines.Add(new PlayerResult(SlotId(line.Seat), line.IsWin, line.Score, seat.Chips - before, line.GwangBak, line.MeongBak, line.PiBak));
         }
@@ -408,7 +409,10 @@ public sealed partial class Table
         if (ReadyToContinue()) ContinueAfterRound();
     }
 
-    /// <summary>Settles the humans' chips in one store transaction; bots' chips are the table's own.</summary>
+    /// <summary>
+    /// Settles the humans' chips in one store transaction. Bots play for the house, so what a member wins
+    /// from a bot is paid and what a member loses to one is taken; the bots' own chips are the table's.
+    /// </summary>
     private IReadOnlyDictionary<long, long> Settle(RoundResult result)
     {
         var lines = result.Seats
@@ -417,9 +421,10 @@ public sealed partial class Table
                 result.IsDraw ? 0 : l.IsWin ? 1 : -1, l.Score))
             .ToList();
         if (lines.Count == 0) return new Dictionary<long, long>();
+        long houseDelta = result.Seats.Where(l => seats[l.Seat].Member is null).Sum(l => l.ChipChange);
         try
         {
-            return store.SettleRound(lines);
+            return store.SettleRound(lines, houseDelta);
         }
         catch (Exception ex)
         {

@@ -22,7 +22,7 @@ public sealed partial class Table : IRoomListing
     private readonly TableLoop loop;
     private bool closed;
 
-    public Table(int id, TableKind kind, long stake, string code, TableHost host, RealtimeHostOptions options, IGameStore store)
+    public Table(int id, int seedOffset, TableKind kind, long stake, string code, TableHost host, RealtimeHostOptions options, IGameStore store)
     {
         Id = id;
         Kind = kind;
@@ -39,7 +39,7 @@ public sealed partial class Table : IRoomListing
         seats = Enumerable.Range(0, TableEntities.SeatCount)
             .Select(i => new Seat(i, Entities.Slots[i], Entities.Hands[i], Entities.CapturedPiles[i]))
             .ToArray();
-        Random = options.ShuffleSeed is int seed ? new Random(seed + id) : new Random();
+        Random = options.ShuffleSeed is int seed ? new Random(seed + seedOffset) : new Random();
     }
 
     public int Id { get; }

@@ -4,7 +4,7 @@ namespace Hwatu.Servers.Store.Sqlite;
 
 public sealed partial class SqliteGameStore
 {
-    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines)
+    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
     {
         ArgumentNullException.ThrowIfNull(lines);
         if (lines.Select(line => line.MemberId).Distinct().Count() != lines.Count)
@@ -22,7 +22,7 @@ public sealed partial class SqliteGameStore
                 if (ReadChips(connection, transaction, line.MemberId) is { } chips) balances[line.MemberId] = chips;
             }
             var present = lines.Where(line => balances.ContainsKey(line.MemberId)).ToList();
-            var changes = RoundPayout.Compute(present, balances);
+            var changes = RoundPayout.Compute(present, balances, houseChipDelta);
 
             var result = new Dictionary<long, long>();
             foreach (var line in present)
@@ -86,43 +86,53 @@ public sealed partial class SqliteGameStore
 /// <summary>
 /// Turns a round's nominal chip deltas into what actually moves: each loser pays at most the chips
 /// held, and the winners share what the losers paid, in proportion to their nominal gains and never
-/// more than those gains.
+/// more than those gains. The house (the seats of no member) is a participant whose purse has no
+/// bottom: it pays its whole nominal loss and shares in the pot like any winner.
 /// </summary>
 internal static class RoundPayout
 {
-    public static Dictionary<long, long> Compute(IReadOnlyList<RoundSettlementLine> lines, IReadOnlyDictionary<long, long> balances)
+    // Never a member id: ids come from the store's own sequence, which starts at 1.
+    private const long House = long.MinValue;
+
+    public static Dictionary<long, long> Compute(
+        IReadOnlyList<RoundSettlementLine> lines, IReadOnlyDictionary<long, long> balances, long houseChipDelta = 0)
     {
-        var changes = lines.ToDictionary(line => line.MemberId, _ => 0L);
+        var deltas = lines.ToDictionary(line => line.MemberId, line => line.ChipDelta);
+        if (houseChipDelta != 0) deltas[House] = houseChipDelta;
+
+        var changes = deltas.Keys.ToDictionary(id => id, _ => 0L);
         long paid = 0;
-        foreach (var line in lines.Where(line => line.ChipDelta < 0))
+        foreach (var (id, delta) in deltas.Where(pair => pair.Value < 0))
         {
-            var payment = Math.Min(-line.ChipDelta, balances[line.MemberId]);
-            changes[line.MemberId] = -payment;
+            var payment = id == House ? -delta : Math.Min(-delta, balances[id]);
+            changes[id] = -payment;
             paid += payment;
         }
 
-        var winners = lines.Where(line => line.ChipDelta > 0).ToList();
-        var nominal = winners.Sum(line => line.ChipDelta);
-        if (nominal == 0) return changes;
-        var pot = Math.Min(paid, nominal);
-
-        long handedOut = 0;
-        foreach (var winner in winners)
+        var winners = deltas.Where(pair => pair.Value > 0).OrderByDescending(pair => pair.Value).ToList();
+        var nominal = winners.Sum(pair => pair.Value);
+        if (nominal > 0)
         {
-            var share = (long)((Int128)pot * winner.ChipDelta / nominal);
-            changes[winner.MemberId] = share;
-            handedOut += share;
-        }
-        // Rounding leftovers go to the biggest winners first, one chip each, never past a nominal gain.
-        foreach (var winner in winners.OrderByDescending(line => line.ChipDelta))
-        {
-            if (handedOut == pot) break;
-            if (changes[winner.MemberId] < winner.ChipDelta)
+            var pot = Math.Min(paid, nominal);
+            long handedOut = 0;
+            foreach (var (id, delta) in winners)
             {
-                changes[winner.MemberId]++;
-                handedOut++;
+                var share = (long)((Int128)pot * delta / nominal);
+                changes[id] = share;
+                handedOut += share;
+            }
+            // Rounding leftovers go to the biggest winners first, one chip each, never past a nominal gain.
+            foreach (var (id, delta) in winners)
+            {
+                if (handedOut == pot) break;
+                if (changes[id] < delta)
+                {
+                    changes[id]++;
+                    handedOut++;
+                }
             }
         }
+        changes.Remove(House);
         return changes;
     }
 }

@@ -1,13 +1,12 @@
 using Hwatu.Servers.Content;
 using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace Hwatu.Servers.Web.Operator;
 
 /// <summary>What the operator web API's routes share.</summary>
 public sealed class OperatorContext(IMemberStore members, GameCalendar calendar, ContentCatalog content,
-    WebApiSettings settings, SmsVerifier sms, ILogger logger)
+    WebApiSettings settings, SmsVerifier sms)
 {
     public IMemberStore Members { get; } = members;
     public GameCalendar Calendar { get; } = calendar;
@@ -15,7 +14,6 @@ public sealed class OperatorContext(IMemberStore members, GameCalendar calendar,
     public WebApiSettings Settings { get; } = settings;
     public SmsVerifier Sms { get; } = sms;
     public AddressBook Addresses { get; } = new(content.Addresses);
-    public ILogger Logger { get; } = logger;
 
     /// <summary>Set once the server is listening: the absolute base of picture addresses.</summary>
     public Uri? PublicBase { get; set; }
