@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hwatu.Engine.InputSystem;
 
 namespace Hwatu.Desktop;
 
@@ -10,11 +11,19 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>Keys pressed one per frame from the second frame on (for screenshots of a navigated screen).</summary>
+    public IReadOnlyList<Key> Keys { get; init; } = [];
+
+    /// <summary>Opens the UI test screen instead of the game.</summary>
+    public bool TestScreen { get; init; }
+
     public const string Usage =
-        "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]\n" +
+        "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
         "  --screenshot FILE.png  save frame N as a PNG and exit\n" +
         "  --frames N             the frame to save (default 1)\n" +
-        "  --size WxH             window size (default 1280x720)";
+        "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
+        "  --size WxH             window size (default 1280x720)\n" +
+        "  --test-screen          open the UI test screen";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,6 +52,20 @@ internal sealed record DesktopOptions
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 160 || h < 90 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT between 160x90 and 8192x8192"; return null; }
                     options = options with { Width = w, Height = h };
+                    break;
+                case "--keys":
+                    var keys = new List<Key>();
+                    foreach (var name in (Next() ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
+                        { error = $"--keys: unknown key '{name}'"; return null; }
+                        keys.Add(key);
+                    }
+                    if (keys.Count == 0) { error = "--keys needs a comma-separated list of keys"; return null; }
+                    options = options with { Keys = keys };
+                    break;
+                case "--test-screen":
+                    options = options with { TestScreen = true };
                     break;
                 case "--help" or "-h":
                     error = string.Empty;

@@ -7,11 +7,23 @@ public class DesktopOptionsTests
     [InlineData("--screenshot a.png", "a.png", 1, 1280, 720)]
     [InlineData("--screenshot a.png --frames 30", "a.png", 30, 1280, 720)]
     [InlineData("--frames 2 --size 1920x1080", null, 2, 1920, 1080)]
+    [InlineData("--test-screen --frames 3", null, 3, 1280, 720)]
     public void Good_arguments_are_read(string args, string? path, int frames, int width, int height)
     {
         var options = DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { ScreenshotPath = path, Frames = frames, Width = width, Height = height }, options);
+        Assert.NotNull(options);
+        Assert.Equal((path, frames, width, height, args.Contains("--test-screen")),
+            (options.ScreenshotPath, options.Frames, options.Width, options.Height, options.TestScreen));
+        Assert.Empty(options.Keys);
+    }
+
+    [Fact]
+    public void Keys_are_read_in_order_whatever_their_case()
+    {
+        var options = DesktopOptions.Parse(["--keys", "right,Down, enter"], out var error);
+        Assert.Null(error);
+        Assert.Equal([Engine.InputSystem.Key.Right, Engine.InputSystem.Key.Down, Engine.InputSystem.Key.Enter], options!.Keys);
     }
 
     [Theory]
@@ -22,6 +34,9 @@ public class DesktopOptionsTests
     [InlineData("--size 100")]
     [InlineData("--size 10x10")]
     [InlineData("--bogus")]
+    [InlineData("--keys")]
+    [InlineData("--keys Right,Jump")]
+    [InlineData("--keys None")]
     public void Bad_arguments_are_refused_with_a_reason(string args)
     {
         Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));

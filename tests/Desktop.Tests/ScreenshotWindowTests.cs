@@ -13,65 +13,12 @@ public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.
 
     public ScreenshotWindowTests(Shot shot) => this.shot = shot;
 
-    public sealed class Shot : IDisposable
-    {
-        public Shot()
-        {
-            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"hwatu-shot-{Guid.NewGuid():N}.png");
-            var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { program, "--screenshot", Path, "--frames", "5" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // A new process reads these through its own environment, so SDL and OpenAL see them.
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-            start.Environment["ALSOFT_DRIVERS"] = "null";
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the program did not save its screenshot within 90 s");
-            }
-            Output = stdout.Result + stderr.Result;
-            ExitCode = process.ExitCode;
-            if (File.Exists(Path)) Image = ImageDecoder.Decode(File.ReadAllBytes(Path), 8192, 8192);
-        }
+    /// <summary>The test screen as it opens, frame 5.</summary>
+    public sealed class Shot() : ProgramRun("--frames", "5");
 
-        public string Path { get; }
-        public string Output { get; }
-        public int ExitCode { get; }
-        public RgbaImage? Image { get; }
+    private RgbaImage Image => shot.Checked();
 
-        public (byte R, byte G, byte B) At(int x, int y)
-        {
-            var i = (y * Image!.Width + x) * 4;
-            return (Image.Pixels[i], Image.Pixels[i + 1], Image.Pixels[i + 2]);
-        }
-
-        public void Dispose()
-        {
-            if (File.Exists(Path)) File.Delete(Path);
-        }
-    }
-
-    private RgbaImage Image
-    {
-        get
-        {
-            Assert.True(shot.ExitCode == 0, $"exit code {shot.ExitCode}: {shot.Output}");
-            Assert.NotNull(shot.Image);
-            return shot.Image!;
-        }
-    }
-
-    private static (byte, byte, byte) Rgb(Engine.Color c) =>
-        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => ProgramRun.Rgb(c);
 
     private int CountDifferent(Engine.Rect area, (byte, byte, byte) background)
     {
@@ -142,5 +89,86 @@ public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.
         var normal = shot.At(275, 185);
         Assert.NotEqual(normal, focused);
         Assert.True(focused.R > normal.R + 60, $"focused {focused} is not brighter than {normal}");
+    }
+}
+
+/// <summary>One run of the program with --screenshot, its output and the decoded picture.</summary>
+public abstract class ProgramRun : IDisposable
+{
+    protected ProgramRun(params string[] arguments)
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"hwatu-shot-{Guid.NewGuid():N}.png");
+        var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { program, "--test-screen", "--screenshot", Path },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // A new process reads these through its own environment, so SDL and OpenAL see them.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not save its screenshot within 90 s");
+        }
+        Output = stdout.Result + stderr.Result;
+        ExitCode = process.ExitCode;
+        if (File.Exists(Path)) Image = ImageDecoder.Decode(File.ReadAllBytes(Path), 8192, 8192);
+    }
+
+    public string Path { get; }
+    public string Output { get; }
+    public int ExitCode { get; }
+    public RgbaImage? Image { get; }
+
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        var i = (y * Image!.Width + x) * 4;
+        return (Image.Pixels[i], Image.Pixels[i + 1], Image.Pixels[i + 2]);
+    }
+
+    public void Dispose()
+    {
+        if (File.Exists(Path)) File.Delete(Path);
+    }
+
+    public RgbaImage Checked()
+    {
+        Assert.True(ExitCode == 0, $"exit code {ExitCode}: {Output}");
+        Assert.NotNull(Image);
+        return Image!;
+    }
+
+    public static (byte, byte, byte) Rgb(Engine.Color c) =>
+        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+}
+
+/// <summary>Keys pressed in the real window move the focus that the screenshot shows.</summary>
+public sealed class NavigatedWindowTests : IClassFixture<NavigatedWindowTests.Shot>
+{
+    private readonly Shot shot;
+
+    public NavigatedWindowTests(Shot shot) => this.shot = shot;
+
+    public sealed class Shot() : ProgramRun("--frames", "6", "--keys", "Right,Down,Down");
+
+    [Fact]
+    public void The_focus_walked_from_the_first_button_to_the_third_row()
+    {
+        shot.Checked();
+        // Button corners: row r, column c at (80 + 190c, 180 + 90r), 170x70.
+        var walkedTo = shot.At(80 + 190 + 5, 180 + 180 + 5);
+        var first = shot.At(85, 185);
+        var neighbour = shot.At(80 + 5, 180 + 180 + 5);
+        Assert.Equal(first, neighbour);
+        Assert.True(walkedTo.R > first.R + 60, $"focused {walkedTo} is not brighter than {first}");
     }
 }

@@ -104,7 +104,9 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         }
         else
         {
-            tex = (Texture2D)texture.Handle;
+            // A texture made before the window existed lives in memory only and cannot be drawn.
+            if (texture.Handle is not Texture2D gpu) return;
+            tex = gpu;
             source = new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         }
         batch.Draw(tex, new RectangleF(dest.X, dest.Y, dest.Width, dest.Height), source, ToXna(color));
@@ -117,7 +119,6 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         // Glyphs come rasterised at a whole pixel size; this maps them back to the label's size in canvas units.
         var unit = request.FontSize / MathF.Max(1f, MathF.Round(pixelSize));
         glyphs.UnitScale = unit;
-        glyphs.BeginText();
 
         var plain = request.Text.Plain;
         var offsets = request.GlyphOffsets is null ? null : NegatedOffsets(request.GlyphOffsets);
@@ -129,12 +130,10 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             foreach (var dir in OutlineDirections)
             {
                 glyphs.Shift = dir * request.OutlineWidth;
-                glyphs.BeginText();
                 DrawLines(request, font, plain, offsets, baseColor, colored: false);
             }
             glyphs.ColorOverride = null;
             glyphs.Shift = XnaVector2.Zero;
-            glyphs.BeginText();
         }
         DrawLines(request, font, plain, offsets, baseColor, colored: request.Text.HasColors);
         glyphs.GlyphOffsets = null;
@@ -147,8 +146,8 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         foreach (var line in request.Layout.Lines)
         {
             if (line.Length == 0) continue;
-            var segment = plain.Substring(line.Start, line.Length);
-            glyphs.Origin = new XnaVector2(request.Origin.X + line.Offset.X, request.Origin.Y + line.Offset.Y);
+            var segment = new FontStashSharp.StringSegment(plain, line.Start, line.Length);
+            glyphs.Origin = SnapToPixel(new XnaVector2(request.Origin.X + line.Offset.X, request.Origin.Y + line.Offset.Y));
             glyphs.GlyphOffsets = offsets is null ? null : new OffsetWindow(offsets, glyphIndex);
             glyphs.BeginText();
             if (colored)
@@ -158,7 +157,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
                 colors.Clear();
                 for (var i = 0; i < segment.Length; i++)
                 {
-                    if (!IsDrawnCharacter(segment[i])) continue;
+                    if (!IsDrawnCharacter(plain[line.Start + i])) continue;
                     var tag = request.Text.Colors[line.Start + i];
                     colors.Add(tag is { } c ? ToXna(new EngineColor(c.R, c.G, c.B, c.A * request.Color.A)) : baseColor);
                 }
@@ -169,6 +168,11 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             glyphIndex += glyphs.GlyphIndex;
         }
     }
+
+    // Glyphs starting on whole window pixels stay sharp under linear filtering.
+    private XnaVector2 SnapToPixel(XnaVector2 canvasPoint) => new(
+        (MathF.Round(canvasPoint.X * scale + offset.X) - offset.X) / scale,
+        (MathF.Round(canvasPoint.Y * scale + offset.Y) - offset.Y) / scale);
 
     private static bool IsDrawnCharacter(char c) => !char.IsWhiteSpace(c) && !char.IsLowSurrogate(c) && !char.IsControl(c);
 

@@ -1,8 +1,8 @@
 namespace Tovik.Client.Tests.Core;
 
-/// <summary>Tests that swap the process-wide console sink or drive the shared scene state run one at a time.</summary>
+/// <summary>Tests that set the process-wide device services and settings records run one at a time, after the rest.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ConsoleCollection
 {
-    public const string Name = "Process-wide engine state";
+    public const string Name = "Process-wide device services and records";
 }
