@@ -135,6 +135,64 @@ public sealed class RealServerTests : IAsyncLifetime
         AssertCleanRun(guest);
     }
 
+    [Fact]
+    public async Task A_match_fills_with_bots_and_a_ready_seat_gets_the_next_round_with_fresh_cards()
+    {
+        var token = await servers.LoginAsync();
+        using var visit = VisitAs(DemoMemberSettings.DefaultEmail);
+        visit.Enter(servers.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game => game.StartMultiplay(GameClient.BetAmount.C5K));
+        var player = visit.Player!;
+        visit.Until(() => player.Game?.LastResult != null, "round result", RoundWait);
+        Assert.Equal(GameClient.BetAmount.C5K, player.Game!.BetAmount);
+        Assert.Equal(2, visit.Manager!.Entities.Values.OfType<TableSlot>().Count(s => s.UserId?.Length > 0 && !s.IsMySlot));
+
+        // The server answers a ping with the time it carried, so the round trip is measured, not the 10 s of a stray pong.
+        visit.Do(() => visit.Game.Ping());
+        visit.Until(() => visit.Host.ConsoleTexts.Contains("[INFO] [GameClient] Receive message: 1003"), "the pong");
+        Assert.InRange(visit.Game.RTT, 0, 5_000);
+
+        var firstRoundCards = visit.Manager.Entities.Values.OfType<TableCard>().ToArray();
+        Assert.NotEmpty(firstRoundCards);
+        visit.Host.Invoke(player.OwnSlot!.CmdSetReady);
+        visit.Until(() => player.Journal.Count(l => l == "TableGame start round") == 2, "the next round");
+        visit.Until(() => visit.Manager.Entities.Values.OfType<TableCard>().Any(), "the next round's cards");
+
+        Assert.All(firstRoundCards, card => Assert.Null(card.NetworkId));
+        Assert.DoesNotContain(visit.Manager.Entities.Values, e => firstRoundCards.Contains(e));
+        Assert.Equal(firstRoundCards.Length, visit.Host.ConsoleTexts.Count(t => t == "Entity \"TableCard\" despawned"));
+
+        visit.LeaveTable();
+        AssertCleanRun(visit);
+    }
+
+    [Fact]
+    public async Task A_second_login_of_the_same_member_closes_the_older_game_socket_with_the_forbidden_code()
+    {
+        var token = await servers.LoginAsync();
+        using var first = VisitAs(DemoMemberSettings.DefaultEmail);
+        using var second = VisitAs(DemoMemberSettings.DefaultEmail);
+        first.Companions.Add(second);
+        second.Companions.Add(first);
+
+        first.Enter(servers.EntryUrl, token);
+        first.VisitLobby();
+        first.JoinTable(game => game.StartSingleplay());
+        second.Enter(servers.EntryUrl, token);
+        Assert.Contains("Entry.LoginSuccess(False)", second.Events);
+        second.VisitLobby();
+        second.JoinTable(game => game.StartSingleplay());
+
+        first.Until(() => first.Events.Contains($"Game.Close({(int)CustomCloseCode.Forbidden})"), "the older socket's close");
+        Assert.Equal(Hwatu.Engine.Net.SocketState.Closed, first.Game.State);
+        Assert.Contains("Game.JoinRoomSuccess", second.Events);
+
+        second.LeaveTable();
+        AssertCleanRun(first);
+        AssertCleanRun(second);
+    }
+
     /// <summary>Neither side complained: no client error or warning, no server warning other than a lost first-pick race.</summary>
     private void AssertCleanRun(ClientVisit visit)
     {
