@@ -28,7 +28,21 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
     public SpriteState SpriteState { get; set; }
 
     /// <summary>The graphic that shows the state; by default the first graphic on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (ReferenceEquals(targetGraphic, value)) return;
+            // The old graphic loses the state's tint; the new one shows the current state at once.
+            if (targetGraphic.IsAlive() && Transition == Transition.ColorTint) targetGraphic.Tint = Color.White;
+            targetGraphic = value;
+            ownSpriteKnown = false;
+            if (IsActiveAndEnabled) UpdateVisualState();
+        }
+    }
+
+    private Graphic? targetGraphic;
 
     /// <summary>The sprite image for <see cref="Transition.SpriteSwap"/>: the target graphic when it is an image.</summary>
     public Image? Image => TargetGraphic as Image;
@@ -58,7 +72,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
 
     protected override void Awake()
     {
-        TargetGraphic ??= GameObject.GetComponent<Graphic>();
+        targetGraphic ??= GameObject.GetComponent<Graphic>();
     }
 
     protected override void OnEnable()

@@ -18,6 +18,8 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> AllCanvases => Canvases;
 
+    internal string? LastDrawError { get; set; }
+
     /// <summary>The shown modal canvas drawn on top, or null.</summary>
     public Canvas? TopModalCanvas()
     {
