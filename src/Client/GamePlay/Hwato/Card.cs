@@ -45,7 +45,7 @@ public sealed class Card
     [JsonIgnore] public int Index => (int)suit * 4 + (int)subSuit;
 
     /// <summary>The face picture; none when its file is missing or unreadable.</summary>
-    [JsonIgnore] public Sprite? Sprite => face ??= CardFaces.Load(sprite);
+    [JsonIgnore] public Sprite? Sprite => face ??= CardPictures.Load(sprite);
 
     public bool HasTag(DataTag tag) => dataTags?.Contains(tag) == true;
 

@@ -1,4 +1,5 @@
 using Hwatu.Engine;
+using Hwatu.Engine.Scenes;
 using Tovik.GamePlay.Entities;
 using Tovik.GamePlay.Utils;
 

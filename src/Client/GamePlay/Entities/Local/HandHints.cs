@@ -1,5 +1,7 @@
 using Tovik.GamePlay.Entities.Components;
+using Tovik.GamePlay.Scene.InGame;
 using Tovik.Hwato;
+using SlotType = Tovik.GamePlay.Scene.InGame.UseCardPanel.SlotType;
 
 namespace Tovik.GamePlay.Entities;
 
@@ -9,18 +11,6 @@ namespace Tovik.GamePlay.Entities;
 /// </summary>
 public static class HandHints
 {
-    /// <summary>The hint of one hand position (what the hint bar shows).</summary>
-    public enum SlotType
-    {
-        Disabled = 0,
-        None = 1,
-        Gray = 2,
-        Blue = 3,
-        Shake = 4,
-        Bomb = 5,
-        Prism = 6,
-    }
-
     /// <summary>
     /// The hint for a month card with <paramref name="inHand"/> cards of its month in the hand (itself
     /// included), <paramref name="onField"/> on the field piles and <paramref name="captured"/> in the

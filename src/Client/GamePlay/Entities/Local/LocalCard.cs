@@ -1,4 +1,5 @@
 using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tweening;
 using Hwatu.Engine.UI;
 using Tovik.Hwato;
@@ -144,6 +145,6 @@ public class LocalCard : LocalEntity
         CurrentStack = null;
         Entity = null;
         Define = null;
-        if (Image is not null && CardFaces.Back is { } back) Image.Sprite = back;
+        if (Image is not null && CardPictures.Back is { } back) Image.Sprite = back;
     }
 }

@@ -2,6 +2,8 @@ using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Scenes;
 using Tovik.GamePlay.Entities.Components;
 using Tovik.Hwato;
+using Tovik.GamePlay.Scene.InGame;
+using Tovik.GamePlay.Scene.InGame.UI;
 using Tovik.Network;
 
 namespace Tovik.GamePlay.Entities;
@@ -15,23 +17,23 @@ public class LocalGame : LocalEntity
 {
     private Game? entity;
     public ITableExit? connectionManager;
-    public ICountdownComposer? timer;
-    public IRoomTypePanel? RoomType;
-    public IPreGamePanel? PreGamePanel;
-    public IRoundResultPanel? WinResultPopup;
-    public IRoundResultPanel? LoseResultPopup;
-    public IResultPanel? DrawResultPopup;
-    public IChongTongAlert? ChongTongPopup;
-    public GameObject? AwaitingAlert;
-    public GameObject? PlayerJoinAlert;
-    public GameObject? WaitingOtherPlayersAlert;
+    public CountdownComposer? timer;
+    public RoomTypePanel? RoomType;
+    public PreGamePanel? PreGamePanel;
+    public WinPanel? WinResultPopup;
+    public LosePopup? LoseResultPopup;
+    public DrawPanel? DrawResultPopup;
+    public ChongTongAlert? ChongTongPopup;
+    public Alert? AwaitingAlert;
+    public PlayerJoinAlert? PlayerJoinAlert;
+    public Alert? WaitingOtherPlayersAlert;
     public LocalStack? InactiveDeck;
     public LocalStack? Deck;
     public LocalStack?[] CardFields = [];
     public LocalPlayerSlot? MainSlot;
     public LocalPlayerSlot? LeftSlot;
     public LocalPlayerSlot? RightSlot;
-    public TableEffects Effects = new();
+    public EffectStorage? Effects;
     public UseCardSelection? UseCardSelection;
     private bool exitOnRoundEnd;
 
@@ -69,9 +71,9 @@ public class LocalGame : LocalEntity
 
     public void DisableContinueOfResults(bool disabled)
     {
-        if (WinResultPopup is not null) WinResultPopup.DisableContinue = disabled;
-        if (LoseResultPopup is not null) LoseResultPopup.DisableContinue = disabled;
-        if (DrawResultPopup is not null) DrawResultPopup.DisableContinue = disabled;
+        if (WinResultPopup.IsAlive()) WinResultPopup.DisableContinue = disabled;
+        if (LoseResultPopup.IsAlive()) LoseResultPopup.DisableContinue = disabled;
+        if (DrawResultPopup.IsAlive()) DrawResultPopup.DisableContinue = disabled;
     }
 
     /// <summary>Starts the turn countdown: <paramref name="ms"/> less half the round-trip time.</summary>
@@ -79,7 +81,7 @@ public class LocalGame : LocalEntity
     {
         var rtt = GameClient?.RTT ?? 0;
         var seconds = Math.Max(0f, (ms - rtt / 2) / 1000f);
-        timer?.StartCountdown(seconds);
+        if (timer.IsAlive()) timer.StartCountdown(seconds);
         TablePieces.Show(timer);
     }
 
@@ -125,8 +127,8 @@ public class LocalGame : LocalEntity
         {
             if (CardFields[i] is { } pile) Bind(pile, fields[i]);
         }
-        if (RoomType is not null) RoomType.BetAmount = entity.BetAmount;
-        PreGamePanel?.UpdateRoomId(entity.RoomId);
+        if (RoomType.IsAlive()) RoomType.BetAmount = entity.BetAmount;
+        if (PreGamePanel.IsAlive()) PreGamePanel.UpdateRoomId(entity.RoomId);
         if (entity.GameState == Network.GameClient.GameState.PreGame) TablePieces.Show(PreGamePanel);
         // A master who joins a table that is already startable sees the start button at once.
         UpdateStartable();
@@ -141,7 +143,7 @@ public class LocalGame : LocalEntity
     public void UpdateStartable()
     {
         if (entity is null) return;
-        PreGamePanel?.UpdateStartable(entity.CanStartGame && OwnIdentity.IsOwn(entity.MasterClientUserId));
+        if (PreGamePanel.IsAlive()) PreGamePanel.UpdateStartable(entity.CanStartGame && OwnIdentity.IsOwn(entity.MasterClientUserId));
     }
 
     public void OnStartGame()
@@ -194,15 +196,23 @@ public class LocalGame : LocalEntity
             }
             slot.LocalEntity?.SetPenaltyMarkers(result.GwangBak, result.MeongBak, result.PiBak);
             if (!slot.IsMySlot) continue;
-            var panel = result.IsWin ? WinResultPopup : LoseResultPopup;
-            TablePieces.Show(panel);
-            panel?.SetResult(result.Score, entity?.BetAmount ?? default, result.ChipChange);
+            var bet = entity?.BetAmount ?? default;
+            if (result.IsWin)
+            {
+                TablePieces.Show(WinResultPopup);
+                if (WinResultPopup.IsAlive()) WinResultPopup.SetResult(result.Score, bet, result.ChipChange);
+            }
+            else
+            {
+                TablePieces.Show(LoseResultPopup);
+                if (LoseResultPopup.IsAlive()) LoseResultPopup.SetResult(result.Score, bet, result.ChipChange);
+            }
         }
     }
 
     public void OnChongtong(Suit suit)
     {
-        ChongTongPopup?.ShowSuit(suit);
+        if (ChongTongPopup.IsAlive()) ChongTongPopup.ShowSuit((int)suit);
         TablePieces.Show(ChongTongPopup);
     }
 
@@ -213,7 +223,10 @@ public class LocalGame : LocalEntity
             TablePieces.Show(pile.BombFx);
     }
 
-    public void ShowEffect(Func<TableEffects, GameObject?> pick) => TablePieces.Show(pick(Effects));
+    public void ShowEffect(Func<EffectStorage, Effect?> pick)
+    {
+        if (Effects.IsAlive()) TablePieces.Show(pick(Effects));
+    }
 
     private void SetPreventAutoExit(bool value)
     {

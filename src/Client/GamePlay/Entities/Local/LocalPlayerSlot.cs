@@ -1,7 +1,7 @@
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Entities.Components;
-using Tovik.Hwato;
+using Tovik.GamePlay.Scene.InGame;
 
 namespace Tovik.GamePlay.Entities;
 
@@ -17,7 +17,7 @@ public class LocalPlayerSlot : LocalEntity
     public ScorePanel? Score;
     public LocalStack? Hand;
     public LocalStack_PlayerField? Field;
-    public IUseCardPanel? UseCardPanel;
+    public UseCardPanel? UseCardPanel;
     public GameObject? GwangBak;
     public GameObject? MeongBak;
     public GameObject? PiBak;
@@ -113,7 +113,7 @@ public class LocalPlayerSlot : LocalEntity
     /// <summary>Marks every card of the own hand with its hint and switches the hint bar on.</summary>
     public void ActivateInput()
     {
-        if (UseCardPanel is not { } panel || Hand is not LocalStack_PlayerHand hand) return;
+        if (UseCardPanel.OrNull() is not { } panel || Hand is not LocalStack_PlayerHand hand) return;
         var hints = HandHints.Compute(hand, Manager?.Game?.CardFields ?? [], AllCapturedPiles(), panel.MaxIndicator);
         for (var i = 0; i < hints.Length; i++) panel.SetType(i, hints[i]);
         panel.GenerateNavigation();
@@ -122,7 +122,7 @@ public class LocalPlayerSlot : LocalEntity
 
     public void DeactivateInput()
     {
-        if (UseCardPanel is { } panel) panel.Enabled = false;
+        if (UseCardPanel.IsAlive()) UseCardPanel.Enabled = false;
     }
 
     private IEnumerable<LocalStack?> AllCapturedPiles() =>

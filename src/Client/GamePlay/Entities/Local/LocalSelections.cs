@@ -1,5 +1,7 @@
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.InGame;
+using Tovik.GamePlay.Scene.InGame.UI;
 using Tovik.Hwato;
 using Tovik.Network;
 
@@ -36,9 +38,9 @@ public abstract class LocalSelection<T> : LocalEntity where T : Tovik.Entities.E
 }
 
 /// <summary>The pick of face-down cards that decides who starts.</summary>
-public class LocalFirstSelection : LocalSelection<FirstSelection>
+public class LocalFirstSelection : LocalSelection<FirstSelection>, IPopupSelection
 {
-    public IOpenCardSelectionPopup? openCardSelectionPopup;
+    public OpenCardSelectionPopup? openCardSelectionPopup;
 
     protected override void Link(FirstSelection value) => value.LocalEntity = this;
 
@@ -51,32 +53,38 @@ public class LocalFirstSelection : LocalSelection<FirstSelection>
 
     public void SelectCard(int index) => entity?.CmdSelectCard(index);
 
+    void IPopupSelection.Select(int index) => SelectCard(index);
+
     public void OnStart()
     {
         TablePieces.Show(openCardSelectionPopup);
         var seats = (Manager?.Slots ?? []).Select(s => s?.Entity?.NetworkId ?? string.Empty).ToList();
-        openCardSelectionPopup?.ShowCards(10f - RoundTripMs * 0.0005f, seats);
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.ShowCards(10f - RoundTripMs * 0.0005f, seats);
     }
 
-    public void OnPlayerSelect(int position, string? playerSlotNetId) =>
-        openCardSelectionPopup?.AwayCard(position, playerSlotNetId ?? string.Empty);
+    public void OnPlayerSelect(int position, string? playerSlotNetId)
+    {
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.AwayCard(position, playerSlotNetId ?? string.Empty);
+    }
 
-    public void OnShowResult(List<int> cardIndexes, string? winSlotNetId) =>
-        openCardSelectionPopup?.ShowResult(cardIndexes.ToArray(), IsOwnSeat(winSlotNetId));
+    public void OnShowResult(List<int> cardIndexes, string? winSlotNetId)
+    {
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.ShowResult(cardIndexes.ToArray(), IsOwnSeat(winSlotNetId));
+    }
 
     public void OnEnd()
     {
-        openCardSelectionPopup?.ClosePopup();
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.ClosePopup();
         TablePieces.Hide(openCardSelectionPopup);
     }
 }
 
 /// <summary>The go-or-stop choice: the popup for the deciding player, an alert for the others.</summary>
-public class LocalGoSelection : LocalSelection<GoSelection>
+public class LocalGoSelection : LocalSelection<GoSelection>, IPopupSelection
 {
-    public IGoPopup? goPopup;
-    public GameObject? opponentSelectionAlert;
-    public GameObject?[] GoEffects = [];
+    public GoPopup? goPopup;
+    public OpponentGoPopup? opponentSelectionAlert;
+    public Effect?[] GoEffects = [];
     public SoundSource?[] GoSfx = [];
     public SoundSource? StopSfx;
     private int goCount;
@@ -94,7 +102,7 @@ public class LocalGoSelection : LocalSelection<GoSelection>
         set
         {
             goCount = value;
-            if (goPopup is not null) goPopup.GoCount = value;
+            if (goPopup.IsAlive()) goPopup.GoCount = value;
         }
     }
 
@@ -102,12 +110,19 @@ public class LocalGoSelection : LocalSelection<GoSelection>
 
     public void Stop() => entity?.CmdStop();
 
+    /// <summary>A popup button: 0 goes, any other stops.</summary>
+    public void Select(int index)
+    {
+        if (index == 0) Go();
+        else Stop();
+    }
+
     public void OnStart(string? slotNetId, long chipsWhenStop)
     {
         GoCount = Resolve(slotNetId) is PlayerSlot slot ? slot.GoCount : 0;
         if (IsOwnSeat(slotNetId))
         {
-            goPopup?.ShowPopup(chipsWhenStop);
+            if (goPopup.IsAlive()) goPopup.ShowPopup(chipsWhenStop);
             TablePieces.Show(goPopup);
         }
         else
@@ -140,12 +155,12 @@ public class LocalGoSelection : LocalSelection<GoSelection>
 }
 
 /// <summary>The choice to shake or pass, shown to whoever the server asks.</summary>
-public class LocalShakeSelection : LocalSelection<ShakeSelection>
+public class LocalShakeSelection : LocalSelection<ShakeSelection>, IPopupSelection
 {
     public const int ResultPositions = 4;
 
-    public IShakePopup? shakePopup;
-    public IShakeResultPopup? shakeResultPopup;
+    public ShakePopup? shakePopup;
+    public ShakeResultPopup? shakeResultPopup;
 
     protected override void Link(ShakeSelection value) => value.LocalEntity = this;
 
@@ -165,15 +180,17 @@ public class LocalShakeSelection : LocalSelection<ShakeSelection>
     {
         TablePieces.Show(shakePopup);
         TablePieces.Hide(shakeResultPopup);
-        shakePopup?.ShowCards(cardNetIds.Select(id => FaceOf(Resolve(id) as Card)).ToArray());
+        if (shakePopup.IsAlive()) shakePopup.ShowCards(cardNetIds.Select(id => FaceOf(Resolve(id) as Card)).ToArray());
     }
 
     public void OnNotifyShake(List<int> cardIndexes)
     {
-        TablePieces.Show(Manager?.Game?.Effects.Shake);
+        TablePieces.Show(Manager?.Game?.Effects.OrNull()?.Shake);
         TablePieces.Hide(shakePopup);
-        for (var i = 0; i < ResultPositions; i++)
-            shakeResultPopup?.SetCard(i, i < cardIndexes.Count ? cardIndexes[i] : 0);
+        if (shakeResultPopup.IsAlive())
+        {
+            for (var i = 0; i < ResultPositions; i++) shakeResultPopup.SetCard(i, i < cardIndexes.Count ? cardIndexes[i] : 0);
+        }
         TablePieces.Show(shakeResultPopup);
     }
 
@@ -185,10 +202,10 @@ public class LocalShakeSelection : LocalSelection<ShakeSelection>
 }
 
 /// <summary>The choice among the field cards the played card could take.</summary>
-public class LocalAmbiguousSelection : LocalSelection<AmbiguousSelection>
+public class LocalAmbiguousSelection : LocalSelection<AmbiguousSelection>, IPopupSelection
 {
-    public IAmbiguousPopup? ambiguousPopup;
-    public GameObject? opponentSelectionAlert;
+    public AmbiguousPopup? ambiguousPopup;
+    public Alert? opponentSelectionAlert;
 
     /// <summary>The candidates of the running choice; an id that named no card leaves its place empty.</summary>
     public Card?[] cards = [];
@@ -216,7 +233,7 @@ public class LocalAmbiguousSelection : LocalSelection<AmbiguousSelection>
         }
         TablePieces.Show(ambiguousPopup);
         cards = cardNetIds.Select(id => Resolve(id) as Card).ToArray();
-        ambiguousPopup?.ShowCards(cards.Select(FaceOf).ToArray());
+        if (ambiguousPopup.IsAlive()) ambiguousPopup.ShowCards(cards.Select(FaceOf).ToArray());
     }
 
     public void OnEnd()
@@ -227,10 +244,10 @@ public class LocalAmbiguousSelection : LocalSelection<AmbiguousSelection>
 }
 
 /// <summary>The choice to count the double-junk animal as junk; the outcome re-files the card on every client.</summary>
-public class LocalAnimal2JunkSelection : LocalSelection<Animal2JunkSelection>
+public class LocalAnimal2JunkSelection : LocalSelection<Animal2JunkSelection>, IPopupSelection
 {
-    public IAnimal2JunkPopup? animal2JunkPopup;
-    public GameObject? opponentSelectionAlert;
+    public Animal2JunkPopup? animal2JunkPopup;
+    public Alert? opponentSelectionAlert;
 
     /// <summary>The animal card of the running choice, or none.</summary>
     public LocalCard? card;
@@ -255,7 +272,7 @@ public class LocalAnimal2JunkSelection : LocalSelection<Animal2JunkSelection>
             return;
         }
         TablePieces.Show(animal2JunkPopup);
-        animal2JunkPopup?.ShowCards(FaceOf(card?.Entity));
+        if (animal2JunkPopup.IsAlive()) animal2JunkPopup.ShowCards(FaceOf(card?.Entity));
     }
 
     public void OnEnd(bool useJunk)

@@ -1,3 +1,4 @@
+using Hwatu.Engine;
 using Hwatu.Engine.UI;
 
 namespace Tovik.GamePlay.Entities;

@@ -17,5 +17,5 @@ public class LocalStack_Default : LocalStack
 /// <summary>A field pile: a plain stack with the bomb effect the game shows on it.</summary>
 public class LocalStack_Field : LocalStack_Default
 {
-    public Hwatu.Engine.Scenes.GameObject? BombFx;
+    public Tovik.GamePlay.Scene.InGame.Effect? BombFx;
 }

@@ -1,6 +1,7 @@
 using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.InGame;
 using Tovik.Hwato;
 
 namespace Tovik.GamePlay.Entities.Components;
@@ -136,7 +137,7 @@ public class LocalStack_PlayerField : LocalStack
         return (arriving.Entity?.Index ?? 0) < (resident.Entity?.Index ?? 0);
     }
 
-    private TableEffects? Effects => (playerSlot?.Manager ?? Manager)?.Game?.Effects;
+    private EffectStorage? Effects => (playerSlot?.Manager ?? Manager)?.Game?.Effects;
 
     private void ShowRibbonEffect(LocalCard card)
     {

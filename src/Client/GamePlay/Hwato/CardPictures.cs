@@ -5,7 +5,7 @@ using Tovik.GamePlay.GameRules;
 namespace Tovik.Hwato;
 
 /// <summary>The card pictures packaged under "Assets/Cards", read on first use and kept for the run.</summary>
-public static class CardFaces
+public static class CardPictures
 {
     public const string Folder = "Cards";
     public const string BackName = "card-back";
