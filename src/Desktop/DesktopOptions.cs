@@ -14,12 +14,16 @@ internal sealed record DesktopOptions
     /// <summary>Keys pressed one per frame from the second frame on (for screenshots of a navigated screen).</summary>
     public IReadOnlyList<Key> Keys { get; init; } = [];
 
+    /// <summary>Opens the UI test screen instead of the game.</summary>
+    public bool TestScreen { get; init; }
+
     public const string Usage =
         "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
         "  --screenshot FILE.png  save frame N as a PNG and exit\n" +
         "  --frames N             the frame to save (default 1)\n" +
         "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
-        "  --size WxH             window size (default 1280x720)";
+        "  --size WxH             window size (default 1280x720)\n" +
+        "  --test-screen          open the UI test screen";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +63,9 @@ internal sealed record DesktopOptions
                     }
                     if (keys.Count == 0) { error = "--keys needs a comma-separated list of keys"; return null; }
                     options = options with { Keys = keys };
+                    break;
+                case "--test-screen":
+                    options = options with { TestScreen = true };
                     break;
                 case "--help" or "-h":
                     error = string.Empty;

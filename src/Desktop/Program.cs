@@ -28,7 +28,9 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames,
         };
-        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(TestScreen.SceneName));
+        // The game's first scene takes over once the client is assembled; until then every start shows the test screen.
+        var firstScene = TestScreen.SceneName;
+        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(options.TestScreen ? TestScreen.SceneName : firstScene));
         window.Run();
         if (options.ScreenshotPath is not null && window.SavedScreenshot is null)
         {

@@ -7,11 +7,15 @@ public class DesktopOptionsTests
     [InlineData("--screenshot a.png", "a.png", 1, 1280, 720)]
     [InlineData("--screenshot a.png --frames 30", "a.png", 30, 1280, 720)]
     [InlineData("--frames 2 --size 1920x1080", null, 2, 1920, 1080)]
+    [InlineData("--test-screen --frames 3", null, 3, 1280, 720)]
     public void Good_arguments_are_read(string args, string? path, int frames, int width, int height)
     {
         var options = DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { ScreenshotPath = path, Frames = frames, Width = width, Height = height }, options);
+        Assert.NotNull(options);
+        Assert.Equal((path, frames, width, height, args.Contains("--test-screen")),
+            (options.ScreenshotPath, options.Frames, options.Width, options.Height, options.TestScreen));
+        Assert.Empty(options.Keys);
     }
 
     [Fact]

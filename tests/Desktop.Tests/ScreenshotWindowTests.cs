@@ -101,7 +101,7 @@ public abstract class ProgramRun : IDisposable
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--screenshot", Path },
+            ArgumentList = { program, "--test-screen", "--screenshot", Path },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

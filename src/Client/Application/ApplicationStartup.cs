@@ -62,5 +62,6 @@ public sealed class ApplicationStartup : Component
         Runtime.Time.TargetFrameRate = targetFrameRate;
 
         await IService.GetOrCreateService<PreferenceService>().InitializeService();
+        await IService.GetOrCreateService<UserService>().InitializeService();
     }
 }

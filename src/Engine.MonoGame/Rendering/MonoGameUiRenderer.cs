@@ -104,7 +104,9 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         }
         else
         {
-            tex = (Texture2D)texture.Handle;
+            // A texture made before the window existed lives in memory only and cannot be drawn.
+            if (texture.Handle is not Texture2D gpu) return;
+            tex = gpu;
             source = new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         }
         batch.Draw(tex, new RectangleF(dest.X, dest.Y, dest.Width, dest.Height), source, ToXna(color));

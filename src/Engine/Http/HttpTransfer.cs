@@ -8,7 +8,7 @@ namespace Hwatu.Engine.Http;
 /// transfer is bounded by its request's time-out. Failures: a status of 400 or more or a transport failure
 /// gives <see cref="WebRequestException"/> (the body of a failed answer is not read), the time-out gives
 /// <see cref="WebRequestTimeoutException"/>, and a cancellation by the caller ends the transfer with what
-/// had arrived (<see cref="WebResponse.Aborted"/>) rather than with an error.
+/// had arrived (<see cref="HttpTransferResponse.Aborted"/>) rather than with an error.
 /// </summary>
 public static class HttpTransfer
 {
@@ -29,7 +29,7 @@ public static class HttpTransfer
     /// Sends the request. Progress (0 to 1, from the answer's length when it gives one) is reported on the
     /// synchronization context of the caller, so a main-loop caller hears it on the main loop.
     /// </summary>
-    public static async Task<WebResponse> SendAsync(WebRequest request, IProgress<float>? progress = null,
+    public static async Task<HttpTransferResponse> SendAsync(HttpTransferRequest request, IProgress<float>? progress = null,
         CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -49,11 +49,11 @@ public static class HttpTransfer
                 throw new WebRequestException(status, $"HTTP/{status} {response.ReasonPhrase}".TrimEnd());
             await CopyAsync(response.Content, received, report, limit.Token).ConfigureAwait(false);
             report?.Invoke(1f);
-            return new WebResponse(status, received.ToArray(), Aborted: false);
+            return new HttpTransferResponse(status, received.ToArray(), Aborted: false);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            return new WebResponse(status, received.ToArray(), Aborted: true);
+            return new HttpTransferResponse(status, received.ToArray(), Aborted: true);
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {
@@ -70,7 +70,7 @@ public static class HttpTransfer
         }
     }
 
-    private static HttpRequestMessage Build(WebRequest request, Uri address)
+    private static HttpRequestMessage Build(HttpTransferRequest request, Uri address)
     {
         var message = new HttpRequestMessage(request.Method, address);
         try

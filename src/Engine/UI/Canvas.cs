@@ -15,6 +15,13 @@ public sealed class Canvas : Component
     /// <summary>A nested canvas that draws by its own sort order instead of in its parent's place.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// A popup's canvas: while it is shown, automatic navigation stays among the controls under it (the
+    /// topmost shown modal canvas wins), so the arrows cannot wander to the screen behind. Pair it with a
+    /// <see cref="Ui.Backdrop"/> to block the pointer too.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Drawn on its own (a root canvas or one that sorts itself).</summary>
     public bool IsSortingRoot => OverrideSorting || ParentCanvas is null;
 

@@ -73,6 +73,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         var canvas = list.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortOrder = 30000;
+        canvas.Modal = true;
         list.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size.X, ItemHeight * options.Count), new Vector2(0.5f, 1f));
         list.AddComponent<Image>().Color = ListColor;
 

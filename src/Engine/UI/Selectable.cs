@@ -28,7 +28,21 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
     public SpriteState SpriteState { get; set; }
 
     /// <summary>The graphic that shows the state; by default the first graphic on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (ReferenceEquals(targetGraphic, value)) return;
+            // The old graphic loses the state's tint; the new one shows the current state at once.
+            if (targetGraphic.IsAlive() && Transition == Transition.ColorTint) targetGraphic.Tint = Color.White;
+            targetGraphic = value;
+            ownSpriteKnown = false;
+            if (IsActiveAndEnabled) UpdateVisualState();
+        }
+    }
+
+    private Graphic? targetGraphic;
 
     /// <summary>The sprite image for <see cref="Transition.SpriteSwap"/>: the target graphic when it is an image.</summary>
     public Image? Image => TargetGraphic as Image;
@@ -58,7 +72,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
 
     protected override void Awake()
     {
-        TargetGraphic ??= GameObject.GetComponent<Graphic>();
+        targetGraphic ??= GameObject.GetComponent<Graphic>();
     }
 
     protected override void OnEnable()
@@ -189,6 +203,13 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
         return FindNearest(direction, nav.WrapAround);
     }
 
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
+    }
+
     private Selectable? FindNearest(MoveDirection direction, bool wrap)
     {
         var dir = direction switch
@@ -199,6 +220,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
             _ => new Vector2(1, 0),
         };
         var from = GameObject.GetComponent<RectTransform>()?.WorldRect.Center ?? Vector2.Zero;
+        var modal = UiSystem.Of(Runtime).TopModalCanvas()?.GameObject;
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
         Selectable? farthest = null;
@@ -206,6 +228,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
         foreach (var other in UiSystem.Of(Runtime).Selectables)
         {
             if (ReferenceEquals(other, this) || other.Navigation.Mode == NavigationMode.None || !other.IsInteractable()) continue;
+            if (modal is not null && !IsUnder(other.GameObject, modal)) continue;
             var rt = other.GameObject.GetComponent<RectTransform>();
             if (rt is null) continue;
             var to = rt.WorldRect.Center - from;

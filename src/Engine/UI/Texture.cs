@@ -87,3 +87,30 @@ public static class TextureBackend
         set => _current = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
+
+/// <summary>Turns decoded pictures and video frames into textures.</summary>
+public static class RgbaImageTextures
+{
+    /// <summary>A new texture holding the image's pixels.</summary>
+    public static Texture ToTexture(this Device.Images.RgbaImage image, string? name = null)
+    {
+        var texture = Texture.Create(image.Width, image.Height, name);
+        texture.SetPixels(image.Pixels);
+        return texture;
+    }
+
+    /// <summary>
+    /// Shows the image in <paramref name="texture"/>, reusing it when the size matches (video frames) and
+    /// otherwise replacing it with a new one (the old one is disposed). Returns the texture to keep.
+    /// </summary>
+    public static Texture Upload(this Device.Images.RgbaImage image, Texture? texture)
+    {
+        if (texture is { IsDisposed: false } && texture.Width == image.Width && texture.Height == image.Height)
+        {
+            texture.SetPixels(image.Pixels);
+            return texture;
+        }
+        texture?.Dispose();
+        return image.ToTexture(texture?.Name);
+    }
+}

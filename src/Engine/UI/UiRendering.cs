@@ -93,12 +93,26 @@ public static class UiDrawing
     public static void DrawAll(EngineRuntime runtime, IUiRenderer renderer)
     {
         var visitor = new DrawVisitor(renderer);
-        foreach (var canvas in UiSystem.Of(runtime).DrawOrder())
+        var ui = UiSystem.Of(runtime);
+        foreach (var canvas in ui.DrawOrder())
         {
             if (!UiVisibility.IsShown(canvas.GameObject)) continue;
             renderer.Begin(canvas);
-            CanvasWalker.Walk(canvas, visitor);
-            renderer.End();
+            try
+            {
+                CanvasWalker.Walk(canvas, visitor);
+            }
+            catch (Exception ex)
+            {
+                // One broken canvas must not stop the frame; the same failure is reported once, not every frame.
+                var text = $"Drawing the canvas '{canvas.Name}' failed: {ex}";
+                if (text != ui.LastDrawError) Diagnostics.EngineConsole.Error(text);
+                ui.LastDrawError = text;
+            }
+            finally
+            {
+                renderer.End();
+            }
         }
     }
 

@@ -18,6 +18,17 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> AllCanvases => Canvases;
 
+    internal string? LastDrawError { get; set; }
+
+    /// <summary>The shown modal canvas drawn on top, or null.</summary>
+    public Canvas? TopModalCanvas()
+    {
+        Canvas? top = null;
+        foreach (var c in DrawOrder())
+            if (c.Modal && UiVisibility.IsShown(c.GameObject)) top = c;
+        return top;
+    }
+
     /// <summary>The window's drawable size in pixels; the backend keeps it current (headless: the canvas size).</summary>
     public Vector2 WindowSize { get; set; } = new(UiCanvasSpace.Width, UiCanvasSpace.Height);
 

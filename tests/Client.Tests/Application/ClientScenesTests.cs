@@ -29,6 +29,7 @@ public class ClientScenesTests
             Assert.False(LoadingCanvas.IsOverlayUp);
             Assert.NotNull(ApplicationStartup.Application);
             Assert.NotNull(IService.GetService<PreferenceService>());
+            Assert.NotNull(IService.GetService<UserService>());
             Assert.NotNull(SoundManager.Instance);
             Assert.NotNull(SoundManager.Instance!.SoundBGM!.clip);
             Assert.Contains(SoundManager.SFX.Button, SoundManager.Instance.sfxClips.Keys);

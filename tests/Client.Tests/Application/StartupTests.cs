@@ -75,6 +75,9 @@ public class StartupTests
             var preferences = Assert.IsType<PreferenceService>(IService.GetService<PreferenceService>());
             Assert.Equal("[PreferenceService]", preferences.Name);
             Assert.Same(registry.GameObject, preferences.GameObject.Parent);
+            var user = Assert.IsType<UserService>(IService.GetService<UserService>());
+            Assert.Equal("[UserService]", user.Name);
+            Assert.Same(registry.GameObject, user.GameObject.Parent);
         });
         Assert.Empty(scenario.Client.ErrorLines);
     }
@@ -134,6 +137,7 @@ public class StartupTests
         Assert.Equal(0, scenario.ErrorsWhenNextWasBuilt);
         var error = Assert.Single(scenario.Client.ErrorLines);
         Assert.StartsWith("[ERROR] System.IO.IOException: preferences unreadable", error);
+        scenario.Client.Host.Invoke(() => Assert.Null(IService.GetService<UserService>()));
         Assert.Equal((false, 0f), scenario.Progress[^1]);
     }
 
@@ -155,6 +159,7 @@ public class StartupTests
                 var preferences = IService.GetService<PreferenceService>()!;
                 Assert.False(preferences.UseBackgroundMusic);
                 Assert.False(preferences.UseSFX);
+                Assert.NotNull(IService.GetService<UserService>());
             });
         }
         finally

@@ -94,20 +94,24 @@ public class WebSocketClientTests
     {
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
         {
-            // A reset may discard data still unread, so only a clean ending is checked for what came before.
-            if (ending != "abort") await c.SendText("before");
+            await c.SendText("before");
             switch (ending)
             {
-                case "abort": c.Abort(); break;
+                case "abort":
+                    // A reset discards data the client has not read yet: abort only once it has the message.
+                    await c.ReceiveText();
+                    c.Abort();
+                    break;
                 default: await c.Close(int.Parse(ending["close ".Length..])); break;
             }
         });
         var client = new WebSocketClient(server.Address);
         var log = new SocketLog(client);
+        client.MessageReceived += message => { _ = client.SendText("received"); };
         _ = client.Connect();
         SocketPump.Until(client, () => log.HasClosed);
 
-        if (ending != "abort") Assert.Equal("message before", log.Entries[1]);
+        Assert.Equal("message before", log.Entries[1]);
         Assert.Equal("close " + expected, log.Entries[^1]);
         Assert.Single(log.Entries, e => e.StartsWith("close", StringComparison.Ordinal));
     }

@@ -103,6 +103,24 @@ public class DrawingTests
         Assert.Equal(3, label.VisibleGlyphCount);
     }
 
+    private sealed class Broken : Graphic
+    {
+        protected internal override void Draw(IUiRenderer renderer, Rect screenRect, float groupAlpha) => throw new InvalidOperationException("broken graphic");
+    }
+
+    [Fact]
+    public void A_failing_canvas_is_reported_once_and_the_other_canvases_still_draw()
+    {
+        using var bench = new UiBench();
+        Ui.Object("bad", bench.Root).GameObject.AddComponent<Broken>();
+        var other = Ui.Canvas("Other", 5);
+        Ui.Image(other.GameObject, "fine", Color.White).AtTopLeft(0, 0, 5, 5);
+        var first = Draw(bench);
+        Draw(bench);
+        Assert.Equal(["begin Canvas", "end", "begin Other", $"quad {new Rect(0, 0, 5, 5)}", "end"], first.Log);
+        Assert.Single(bench.Host.ConsoleTexts, t => t.Contains("broken graphic"));
+    }
+
     [Fact]
     public void Ui_components_plug_into_the_engine_tweens()
     {

@@ -136,6 +136,30 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Automatic_navigation_stays_inside_a_shown_modal_popup()
+    {
+        using var bench = new UiBench();
+        var behindLeft = bench.Button("behind left", 100, 300);
+        var popup = Ui.Canvas("Popup", 10, bench.Root);
+        popup.Modal = true;
+        var yes = bench.Button("yes", 500, 300, popup.GameObject);
+        var no = bench.Button("no", 700, 300, popup.GameObject);
+        var behindRight = bench.Button("behind right", 1000, 300);
+        yes.Select();
+        bench.Host.Press(Key.Left);
+        Assert.Same(yes.GameObject, bench.Selected);
+        bench.Host.Press(Key.Right);
+        bench.Host.Press(Key.Right);
+        Assert.Same(no.GameObject, bench.Selected);
+
+        // Once the popup is hidden the screen behind is reachable again.
+        popup.Enabled = false;
+        behindLeft.Select();
+        bench.Host.Press(Key.Right);
+        Assert.Same(behindRight.GameObject, bench.Selected);
+    }
+
+    [Fact]
     public void Select_and_deselect_reach_every_component_of_both_controls_in_order()
     {
         using var bench = new UiBench();

@@ -13,7 +13,7 @@ public static class RestAPI
     public static async Task<TReturn> Get<TReturn>(string uri, string? authentication,
         IProgress<float>? progress = null, CancellationToken cancellationToken = default)
     {
-        return await Send<TReturn>(WebRequest.Get(uri), authentication, progress, cancellationToken);
+        return await Send<TReturn>(HttpTransferRequest.Get(uri), authentication, progress, cancellationToken);
     }
 
     public static async Task<TReturn> Post<TReturn>(string uri, object? body, string? authentication,
@@ -21,10 +21,10 @@ public static class RestAPI
     {
         // Written before any request exists, so a body that cannot be written sends nothing.
         var text = WebJson.Write(body);
-        return await Send<TReturn>(WebRequest.PostText(uri, text, contentType), authentication, progress, cancellationToken);
+        return await Send<TReturn>(HttpTransferRequest.PostText(uri, text, contentType), authentication, progress, cancellationToken);
     }
 
-    private static async Task<TReturn> Send<TReturn>(WebRequest request, string? authentication,
+    private static async Task<TReturn> Send<TReturn>(HttpTransferRequest request, string? authentication,
         IProgress<float>? progress, CancellationToken cancellationToken)
     {
         request.WithBearer(authentication);

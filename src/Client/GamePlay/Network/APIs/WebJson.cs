@@ -1,7 +1,9 @@
 using System.Reflection;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 
 namespace Tovik.Network;
 
@@ -14,6 +16,8 @@ internal static class WebJson
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        // Hangul nicknames travel as themselves; characters that matter to HTML are still escaped.
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
         PropertyNameCaseInsensitive = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         NumberHandling = JsonNumberHandling.Strict,

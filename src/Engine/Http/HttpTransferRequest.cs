@@ -6,12 +6,12 @@ namespace Hwatu.Engine.Http;
 /// One HTTP request as the program describes it: method, address, headers, an optional body with its
 /// exact Content-Type, and the time the transfer may take. Header values are checked when sent.
 /// </summary>
-public sealed class WebRequest
+public sealed class HttpTransferRequest
 {
     /// <summary>The bound on a transfer whose caller sets none.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    public WebRequest(HttpMethod method, string uri)
+    public HttpTransferRequest(HttpMethod method, string uri)
     {
         Method = method ?? throw new ArgumentNullException(nameof(method));
         Uri = uri;
@@ -31,24 +31,24 @@ public sealed class WebRequest
 
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
-    public static WebRequest Get(string uri) => new(HttpMethod.Get, uri);
+    public static HttpTransferRequest Get(string uri) => new(HttpMethod.Get, uri);
 
     /// <summary>A POST of <paramref name="text"/> encoded as UTF-8.</summary>
-    public static WebRequest PostText(string uri, string text, string contentType) =>
+    public static HttpTransferRequest PostText(string uri, string text, string contentType) =>
         new(HttpMethod.Post, uri) { Body = Encoding.UTF8.GetBytes(text), ContentType = contentType };
 
     /// <summary>A form post (application/x-www-form-urlencoded) with the fields in the order given.</summary>
-    public static WebRequest PostForm(string uri, IEnumerable<KeyValuePair<string, string?>> fields) =>
+    public static HttpTransferRequest PostForm(string uri, IEnumerable<KeyValuePair<string, string?>> fields) =>
         PostText(uri, WebQuery.Encode(fields), "application/x-www-form-urlencoded");
 
     /// <summary>Adds "Authorization: Bearer token" when the token holds at least one character.</summary>
-    public WebRequest WithBearer(string? token)
+    public HttpTransferRequest WithBearer(string? token)
     {
         if (!string.IsNullOrEmpty(token)) Headers.Add(new("Authorization", "Bearer " + token));
         return this;
     }
 
-    public WebRequest WithHeader(string name, string value)
+    public HttpTransferRequest WithHeader(string name, string value)
     {
         Headers.Add(new(name, value));
         return this;

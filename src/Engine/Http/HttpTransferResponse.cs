@@ -4,4 +4,4 @@ namespace Hwatu.Engine.Http;
 /// What a transfer gave: the status and the body bytes. <see cref="Aborted"/> marks a transfer the
 /// caller cancelled; its body is whatever had arrived by then (possibly nothing, possibly cut off).
 /// </summary>
-public sealed record WebResponse(int StatusCode, byte[] Body, bool Aborted);
+public sealed record HttpTransferResponse(int StatusCode, byte[] Body, bool Aborted);
