@@ -30,13 +30,13 @@ public static class ClientScenes
         if (!scenes.IsRegistered(Login)) scenes.Register(Login, BuildLoginStandIn);
     }
 
-    private static void BuildStartup(Scene scene)
+    private static void BuildStartup(Hwatu.Engine.Scenes.Scene scene)
     {
         var startup = new GameObject("[ApplicationStartup]").AddComponent<ApplicationStartup>();
         startup.nextScene = Splash;
     }
 
-    private static void BuildSplashStandIn(Scene scene)
+    private static void BuildSplashStandIn(Hwatu.Engine.Scenes.Scene scene)
     {
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         ClientSounds.CreateSoundManager();
@@ -45,7 +45,7 @@ public static class ClientScenes
         new GameObject("[Splash]").AddComponent<SplashStandIn>();
     }
 
-    private static void BuildLoginStandIn(Scene scene)
+    private static void BuildLoginStandIn(Hwatu.Engine.Scenes.Scene scene)
     {
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         var canvas = CreateCanvas("Canvas");
