@@ -269,3 +269,17 @@ public class KeyboardOverlayTests
         Assert.Equal("hi!", field.Text);
     }
 }
+
+public class KeyboardTemplateHandoverTests
+{
+    [Fact]
+    public void The_templates_the_splash_hands_over_carry_a_working_keyboard()
+    {
+        using var stage = new KeyboardStage(withTemplate: false);
+        stage.Host.Invoke(() => VirtualKeyBoard.StaticObj = Tovik.GamePlay.GameRules.ClientScenes.Templates);
+        stage.Open(stage.Id);
+        Assert.NotNull(stage.Keyboard);
+        Assert.Equal(VirtualKeyBoard.InputState.KR, stage.Keyboard!.inputState);
+        Assert.Equal(KeyPadLayout.Rows.Sum(r => r.Count), stage.Keyboard.virtualKeyButtons.Length);
+    }
+}

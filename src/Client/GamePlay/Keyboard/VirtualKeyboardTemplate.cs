@@ -128,7 +128,7 @@ public static class VirtualKeyboardTemplate
         key.TargetGraphic = image;
         key.Colors = KeyboardLook.KeyColors;
         key.m_TColors = KeyboardLook.KeyLabelColors;
-        var fontSize = spec.Fixed.Length > 2 ? 22f : 28f;
+        var fontSize = spec.Action == KeyAction.Character ? 32f : 24f;
         var label = Ui.Label(image.GameObject, "Label", spec.Fixed, fontSize, Color.White, richText: false);
         label.RectTransform.Stretch(4, 0, 4, 0);
         key.keyText = label;
