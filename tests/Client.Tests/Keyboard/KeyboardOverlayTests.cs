@@ -84,6 +84,25 @@ public class KeyboardOverlayTests
     }
 
     [Fact]
+    public void Two_enter_triggers_within_100_ms_close_the_keyboard_once()
+    {
+        using var stage = new KeyboardStage();
+        var closed = 0;
+        stage.Id.DisableAction += () => closed++;
+        stage.Open(stage.Id);
+        var keyboard = stage.Keyboard!;
+        stage.Host.Invoke(() =>
+        {
+            keyboard.Enter();
+            keyboard.Enter();
+        });
+        stage.Host.Advance(50);
+        stage.Host.Invoke(keyboard.Enter);
+        Assert.Null(stage.Keyboard);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void Characters_committed_in_the_frame_the_player_finishes_are_kept()
     {
         using var stage = new KeyboardStage();
