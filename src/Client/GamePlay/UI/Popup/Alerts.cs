@@ -85,7 +85,7 @@ namespace Tovik.GamePlay.Scene.InGame.UI
     public sealed class PlayerJoinAlert : Alert
     {
         public Label? text;
-        public LocalizedString joinPhrase = new("player_join");
+        public LocalizedString joinPhrase = new("ingame_player_join");
 
         public void Show(string name)
         {
