@@ -32,7 +32,7 @@ internal sealed class InteropServers : IAsyncDisposable
 
     public string EntryUrl => Servers.EntryAddress.ToString();
 
-    public static async Task<InteropServers> StartAsync()
+    public static async Task<InteropServers> StartAsync(int shuffleSeed = 20_24)
     {
         var log = new ServerLog();
         var options = new LocalServersOptions
@@ -48,7 +48,7 @@ internal sealed class InteropServers : IAsyncDisposable
                 PromptGrace = TimeSpan.FromMilliseconds(500),
                 ReadyTimeout = TimeSpan.FromSeconds(4),
                 BotFillWait = TimeSpan.FromSeconds(1),
-                ShuffleSeed = 20_24,
+                ShuffleSeed = shuffleSeed,
             },
             ConfigureLogging = logging =>
             {

@@ -193,8 +193,34 @@ public sealed class RealServerTests : IAsyncLifetime
         AssertCleanRun(second);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task The_own_go_prompt_answered_with_stop_ends_the_round_with_the_own_seat_winning(int shuffleSeed)
+    {
+        await using var dealt = await InteropServers.StartAsync(shuffleSeed);
+        var token = await dealt.LoginAsync();
+        using var visit = new ClientVisit(dealt.MemberIdOf(DemoMemberSettings.DefaultEmail).ToString(CultureInfo.InvariantCulture));
+        visit.Enter(dealt.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game => game.StartSingleplay());
+        var player = visit.Player!;
+        visit.Until(() => player.Game?.LastResult != null, "round result", RoundWait);
+
+        Assert.Contains("go", player.Answers);
+        Assert.Contains("TableGoSelection select False", player.Journal);
+        var own = player.OwnSlot!;
+        var line = player.Game!.LastResult!.Single(r => r.SlotNetId == own.NetworkId);
+        Assert.True(line.IsWin);
+        Assert.True(line.Score > 0 && line.ChipChange > 0, $"score {line.Score}, chips {line.ChipChange}");
+        Assert.Equal(line.Score, own.Score);
+        AssertCleanRun(visit, dealt);
+    }
+
     /// <summary>Neither side complained: no client error or warning, no server warning other than a lost first-pick race.</summary>
-    private void AssertCleanRun(ClientVisit visit)
+    private void AssertCleanRun(ClientVisit visit) => AssertCleanRun(visit, servers);
+
+    private static void AssertCleanRun(ClientVisit visit, InteropServers servers)
     {
         AssertNone("client errors", visit.ConsoleErrors);
         AssertNone("client warnings", visit.ConsoleWarnings);
