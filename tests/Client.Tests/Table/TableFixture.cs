@@ -84,13 +84,15 @@ internal sealed class TableFixture : IDisposable
     public LocalCard CardObject(string id) => Entity<Tovik.GamePlay.Entities.Card>(id).LocalEntity!;
 
     /// <summary>Spawns every stack and the game; seats with their user ids (seat i gets ids[i]).</summary>
-    public void SpawnTable(params string[] userIds)
+    public void SpawnTable(params string[] userIds) => SpawnTable(2, userIds);
+
+    public void SpawnTable(int gameState, params string[] userIds)
     {
         Send(Spawn("stack", "deck"), Spawn("stack", "inactive"));
         for (var i = 0; i < FieldPiles; i++) Send(Spawn("stack", "f" + i));
         for (var i = 0; i < 3; i++) Send(Spawn("stack", "h" + i), Spawn("stack", "c" + i));
         var fields = string.Join(",", Enumerable.Range(0, FieldPiles).Select(i => "\"f" + i + "\""));
-        Send(Spawn("game", "g", "{\"gameState\":2,\"betAmount\":1000,\"roomId\":\"\",\"deck\":\"deck\",\"inactiveDeck\":\"inactive\",\"fieldStacks\":[" + fields + "]}"));
+        Send(Spawn("game", "g", "{\"gameState\":" + gameState + ",\"betAmount\":1000,\"roomId\":\"\",\"deck\":\"deck\",\"inactiveDeck\":\"inactive\",\"fieldStacks\":[" + fields + "]}"));
         for (var i = 0; i < userIds.Length; i++) SpawnSeat(i, userIds[i]);
     }
 
@@ -163,8 +165,11 @@ internal sealed class TableFixture : IDisposable
             field.junkCountLabel = count.AddComponent<Label>();
             seat.Field = field;
             seat.GwangBak = new GameObject("GwangBak", seat.GameObject);
+            seat.GwangBak.SetActive(false);
             seat.MeongBak = new GameObject("MeongBak", seat.GameObject);
+            seat.MeongBak.SetActive(false);
             seat.PiBak = new GameObject("PiBak", seat.GameObject);
+            seat.PiBak.SetActive(false);
             Seats[s] = seat;
         }
         LocalGame.MainSlot = Seats[0];
