@@ -14,7 +14,7 @@ namespace Tovik.GamePlay.Scene.InGame;
 /// Attaches the table to the game server the lobby chose (connect, login, match by mode) and takes it back to a
 /// lobby on leaving, on an expected close and on every failure of that start.
 /// </summary>
-public sealed class ConnectionManager : Component
+public sealed class ConnectionManager : Component, Tovik.GamePlay.Entities.ITableExit
 {
     public enum NetworkResponse
     {
