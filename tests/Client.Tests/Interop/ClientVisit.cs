@@ -25,11 +25,11 @@ internal sealed class ClientVisit : IDisposable
 
     public string OwnUserId { get; }
 
-    public string? Session { get; private set; }
+    public string? Session { get; set; }
 
-    public string? LobbyAddress { get; private set; }
+    public string? LobbyAddress { get; set; }
 
-    public string? GameAddress { get; private set; }
+    public string? GameAddress { get; set; }
 
     /// <summary>What the clients raised, in order ("Entry.LoginSuccess", "Game.JoinRoomSuccess", ...).</summary>
     public IReadOnlyList<string> Events => events;
