@@ -16,9 +16,9 @@ namespace Tovik.Client.Tests.Scenes.Lobby;
 /// </summary>
 internal sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(long chips = 60_000, string id = "7")
+    public LobbyFixture(long chips = 60_000, string id = "7", Hwatu.Engine.Device.IPreferenceStore? preferences = null)
     {
-        Client = new ClientHost();
+        Client = new ClientHost(preferences);
         Host.Invoke(() =>
         {
             LoadingCanvas.StaticObj = new StaticObj { LoadingTemplate = LoadingOverlayTemplate.Create() };
