@@ -325,8 +325,9 @@ public sealed class LoginInputContainer : Component
             // One timer for both answers: the lobby address must come within the time that began here.
             var shared = new CancellationTokenSource();
             var loginWait = WaitForEvent(IsLoginSuccessed, shared.Token);
-            if (await EngineTask.WhenAny(loginWait, CancelTask(shared)) != loginWait) throw new TimeoutException();
-            await loginWait;
+            await EngineTask.WhenAny(loginWait, CancelTask(shared));
+            // Only the timer cancels the shared wait here, in the very frame it wins.
+            if (!loginWait.IsCompletedSuccessfully) throw new TimeoutException();
 
             TovikLogger.I("Update user data", this);
             await users.UpdateUserData();
