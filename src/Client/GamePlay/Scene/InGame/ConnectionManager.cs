@@ -14,7 +14,7 @@ namespace Tovik.GamePlay.Scene.InGame;
 /// Attaches the table to the game server the lobby chose (connect, login, match by mode) and takes it back to a
 /// lobby on leaving, on an expected close and on every failure of that start.
 /// </summary>
-public sealed class ConnectionManager : Component
+public sealed class ConnectionManager : Component, Tovik.GamePlay.Entities.ITableExit
 {
     public enum NetworkResponse
     {
@@ -46,6 +46,9 @@ public sealed class ConnectionManager : Component
     public NetworkResponse MoveLobbyResult => moveLobbyResult;
     public NetworkResponse JoinRoomResult => joinRoomResult;
     public bool IsExiting => isExiting;
+
+    /// <summary>The real time at which the latest answer wait runs out.</summary>
+    internal double AnswerDeadlineMs { get; private set; }
 
     /// <summary>The scene this table asked for, once it has asked.</summary>
     public string? RequestedScene { get; private set; }
@@ -224,7 +227,7 @@ public sealed class ConnectionManager : Component
     /// <summary>Checks once per frame until the answer is in or 30 s of real time have passed; an answer of the last frame counts.</summary>
     private async Task<NetworkResponse> AwaitAnswer(Func<NetworkResponse> state)
     {
-        var deadline = Time.RealTimeMs + AnswerWaitMs;
+        var deadline = AnswerDeadlineMs = Time.RealTimeMs + AnswerWaitMs;
         while (state() == NetworkResponse.Pending && Time.RealTimeMs < deadline)
             await EngineTask.NextFrame(DestroyCancellationToken);
         return state() == NetworkResponse.Success ? NetworkResponse.Success : NetworkResponse.Fail;
