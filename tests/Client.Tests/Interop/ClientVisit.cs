@@ -135,6 +135,8 @@ internal sealed class ClientVisit : IDisposable
     public void LeaveTable()
     {
         LobbyAddress = null;
+        // A command sent after the move would reach a server that has already let the seat go.
+        if (Player != null) Player.Silent = true;
         Do(() => Game.MoveLobby());
         Until(() => LobbyAddress != null || events.Contains("Game.Move2LobbyFail"), "the way back to a lobby");
         Do(() => Game.Disconnect());

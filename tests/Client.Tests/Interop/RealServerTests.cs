@@ -243,6 +243,33 @@ public sealed class RealServerTests : IAsyncLifetime
         Assert.Contains(servers.Log.Warnings, line => line.EndsWith("match request 1024 before login; refused", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_seat_that_never_answers_gets_the_defaults_and_is_closed_with_the_no_activity_code()
+    {
+        await using var idle = await InteropServers.StartAsync(tune: o => o with
+        {
+            PromptTimeout = TimeSpan.FromMilliseconds(60),
+            PromptGrace = TimeSpan.FromMilliseconds(20),
+            IdleRoundLimit = 1,
+        });
+        var token = await idle.LoginAsync();
+        using var visit = new ClientVisit(idle.MemberIdOf(DemoMemberSettings.DefaultEmail).ToString(CultureInfo.InvariantCulture));
+        visit.Enter(idle.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game =>
+        {
+            visit.Player!.Silent = true;
+            return game.StartSingleplay();
+        });
+        visit.Until(() => visit.Events.Contains($"Game.Close({(int)CustomCloseCode.NoActivity})"), "the idle seat's close", RoundWait);
+
+        Assert.NotNull(visit.Player!.Game!.LastResult);
+        Assert.Contains("useCard", visit.Player.Ignored);
+        Assert.Empty(visit.Player.Answers);
+        Assert.Contains(idle.Log.Lines, line => line.Contains("let its PlayCard choice run out", StringComparison.Ordinal));
+        AssertNone("client errors", visit.ConsoleErrors.Concat(visit.ConsoleWarnings).Concat(visit.Player.Problems));
+    }
+
     /// <summary>
     /// Deals picked so that, between them, the own seat meets every prompt and the table shows every effect;
     /// the expectations guard that a deal still does (pick other seeds should the dealing change).
