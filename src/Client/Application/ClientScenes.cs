@@ -20,7 +20,11 @@ public static class ClientScenes
     public const string Login = "Login";
 
     /// <summary>The templates record the splash scene hands to the overlay and the keyboard.</summary>
-    public static StaticObj Templates { get; } = new() { LoadingTemplate = LoadingOverlayTemplate.Create() };
+    public static StaticObj Templates { get; } = new()
+    {
+        LoadingTemplate = LoadingOverlayTemplate.Create(),
+        KeyboardTemplate = VirtualKeyboardTemplate.Create(),
+    };
 
     /// <summary>Registers the first scene, and the stand-ins for scenes that nobody has registered yet.</summary>
     public static void Register(SceneManager scenes)
@@ -79,7 +83,7 @@ public static class ClientScenes
     {
         public const int ShowMs = 1000;
 
-        protected override void Awake() => LoadingCanvas.StaticObj = Templates;
+        protected override void Awake() => LoadingCanvas.StaticObj = VirtualKeyBoard.StaticObj = Templates;
 
         protected override void Start() => Run().Forget();
 

@@ -84,6 +84,25 @@ public class KeyboardOverlayTests
     }
 
     [Fact]
+    public void Two_enter_triggers_within_100_ms_close_the_keyboard_once()
+    {
+        using var stage = new KeyboardStage();
+        var closed = 0;
+        stage.Id.DisableAction += () => closed++;
+        stage.Open(stage.Id);
+        var keyboard = stage.Keyboard!;
+        stage.Host.Invoke(() =>
+        {
+            keyboard.Enter();
+            keyboard.Enter();
+        });
+        stage.Host.Advance(50);
+        stage.Host.Invoke(keyboard.Enter);
+        Assert.Null(stage.Keyboard);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void Characters_committed_in_the_frame_the_player_finishes_are_kept()
     {
         using var stage = new KeyboardStage();
@@ -267,5 +286,19 @@ public class KeyboardOverlayTests
         stage.Host.TypeText("!");
         stage.Host.Step();
         Assert.Equal("hi!", field.Text);
+    }
+}
+
+public class KeyboardTemplateHandoverTests
+{
+    [Fact]
+    public void The_templates_the_splash_hands_over_carry_a_working_keyboard()
+    {
+        using var stage = new KeyboardStage(withTemplate: false);
+        stage.Host.Invoke(() => VirtualKeyBoard.StaticObj = Tovik.GamePlay.GameRules.ClientScenes.Templates);
+        stage.Open(stage.Id);
+        Assert.NotNull(stage.Keyboard);
+        Assert.Equal(VirtualKeyBoard.InputState.KR, stage.Keyboard!.inputState);
+        Assert.Equal(KeyPadLayout.Rows.Sum(r => r.Count), stage.Keyboard.virtualKeyButtons.Length);
     }
 }

@@ -14,6 +14,7 @@ public static class VirtualKeyboardTemplate
     public const int SortOrder = 900;
     public const string DefaultHeader = "텍스트 입력";
     public const string SystemKeyboardHint = "입력을 마치려면 Enter(확인), 닫으려면 Esc(뒤로)를 누르세요";
+    public const string KeypadHint = "방향키로 글자를 고르고 확인을 누르세요";
 
     private const float PanelX = 100f, PanelWidth = 1080f, Padding = 24f;
     private const float KeyUnit = 96f, KeyGap = 8f, KeyHeight = 64f, RowGap = 10f;
@@ -51,9 +52,13 @@ public static class VirtualKeyboardTemplate
 
         var rows = KeyPadLayout.Rows;
         var padHeight = rows.Count * KeyHeight + (rows.Count - 1) * RowGap + 2 * Padding;
-        var pad = Ui.Image(root, "Keypad", KeyboardLook.PanelColor, sprites.Rounded);
+        // The key pad and its own hint line come and go together.
+        var group = Ui.Object("KeypadGroup", root).Stretch();
+        var padHint = Ui.Label(group.GameObject, "KeypadHint", KeypadHint, 22f, KeyboardLook.HintColor, TextAlignment.MiddleCenter, richText: false);
+        padHint.AtTopLeft(PanelX + Padding, 70f + 150f, PanelWidth - 2 * Padding, 40f);
+        var pad = Ui.Image(group.GameObject, "Keypad", KeyboardLook.PanelColor, sprites.Rounded);
         pad.AtTopLeft(PanelX, 296f, PanelWidth, padHeight);
-        keyboard._keypad = pad.GameObject;
+        keyboard._keypad = group.GameObject;
         var keys = BuildKeys(pad.GameObject, keyboard, sprites);
         keyboard.virtualKeyButtons = keys.SelectMany(row => row).ToArray();
         LinkNavigation(display, keys);
@@ -87,14 +92,14 @@ public static class VirtualKeyboardTemplate
         {
             var keys = new List<VirtualKeyButton>();
             var x = Padding;
-            foreach (var spec in row)
+            foreach (var padKey in row)
             {
-                var width = spec.Units * (KeyUnit + KeyGap) - KeyGap;
-                var key = BuildKey(pad, spec, sprites);
+                var width = padKey.Units * (KeyUnit + KeyGap) - KeyGap;
+                var key = BuildKey(pad, padKey, sprites);
                 key.AtTopLeft(x, y, width, KeyHeight);
-                Bind(key, spec.Action);
+                Bind(key, padKey.Action);
                 keys.Add(key);
-                x += spec.Units * (KeyUnit + KeyGap);
+                x += padKey.Units * (KeyUnit + KeyGap);
             }
             rows.Add(keys);
             y += KeyHeight + RowGap;
@@ -102,13 +107,13 @@ public static class VirtualKeyboardTemplate
         return rows;
     }
 
-    private static VirtualKeyButton BuildKey(GameObject pad, KeySpec spec, KeyboardLook.KeySprites sprites)
+    private static VirtualKeyButton BuildKey(GameObject pad, PadKey padKey, KeyboardLook.KeySprites sprites)
     {
-        var name = "Key " + (spec.Fixed.Length > 0 ? spec.Fixed : spec.Action.ToString());
-        var isShift = spec.Action == KeyAction.Shift;
+        var name = "Key " + (padKey.Fixed.Length > 0 ? padKey.Fixed : padKey.Action.ToString());
+        var isShift = padKey.Action == KeyAction.Shift;
         var color = isShift ? Color.White
-            : spec.Action == KeyAction.Enter ? KeyboardLook.DoneKeyColor
-            : spec.Action == KeyAction.Character ? KeyboardLook.KeyColor
+            : padKey.Action == KeyAction.Enter ? KeyboardLook.DoneKeyColor
+            : padKey.Action == KeyAction.Character ? KeyboardLook.KeyColor
             : KeyboardLook.FunctionKeyColor;
         var image = Ui.Image(pad, name, color, isShift ? sprites.ShiftOff : sprites.Rounded);
         VirtualKeyButton key;
@@ -128,15 +133,15 @@ public static class VirtualKeyboardTemplate
         key.TargetGraphic = image;
         key.Colors = KeyboardLook.KeyColors;
         key.m_TColors = KeyboardLook.KeyLabelColors;
-        var fontSize = spec.Fixed.Length > 2 ? 22f : 28f;
-        var label = Ui.Label(image.GameObject, "Label", spec.Fixed, fontSize, Color.White, richText: false);
+        var fontSize = padKey.Action == KeyAction.Character ? 36f : 24f;
+        var label = Ui.Label(image.GameObject, "Label", padKey.Fixed, fontSize, Color.White, richText: false);
         label.RectTransform.Stretch(4, 0, 4, 0);
         key.keyText = label;
-        key.ENG_Key = spec.Eng;
-        key.ENG_Shift_Key = spec.EngShift;
-        key.KR_Key = spec.Kr;
-        key.KR_Shift_Key = spec.KrShift;
-        key.Symbol_Key = spec.Symbol;
+        key.ENG_Key = padKey.Eng;
+        key.ENG_Shift_Key = padKey.EngShift;
+        key.KR_Key = padKey.Kr;
+        key.KR_Shift_Key = padKey.KrShift;
+        key.Symbol_Key = padKey.Symbol;
         return key;
     }
 

@@ -79,11 +79,13 @@ public class LocalGame : LocalEntity
     /// <summary>Starts the turn countdown: <paramref name="ms"/> less half the round-trip time.</summary>
     public void StartTimer(int ms)
     {
-        var rtt = GameClient?.RTT ?? 0;
-        var seconds = Math.Max(0f, (ms - rtt / 2) / 1000f);
+        var seconds = TurnSeconds(ms, GameClient?.RTT ?? 0);
         if (timer.IsAlive()) timer.StartCountdown(seconds);
         TablePieces.Show(timer);
     }
+
+    /// <summary>Seconds of a turn countdown of <paramref name="ms"/> with the round-trip time halved in whole ms.</summary>
+    public static float TurnSeconds(int ms, int roundTripMs) => Math.Max(0f, (ms - roundTripMs / 2) / 1000f);
 
     public void StopTimer() => TablePieces.Hide(timer);
 

@@ -53,13 +53,16 @@ public class LocalFirstSelection : LocalSelection<FirstSelection>, IPopupSelecti
 
     public void SelectCard(int index) => entity?.CmdSelectCard(index);
 
+    /// <summary>The first pick's time limit: 10 s less 0.5 ms per ms of round-trip time.</summary>
+    public static float PickSeconds(int roundTripMs) => Math.Max(0f, 10f - roundTripMs * 0.0005f);
+
     void IPopupSelection.Select(int index) => SelectCard(index);
 
     public void OnStart()
     {
         TablePieces.Show(openCardSelectionPopup);
         var seats = (Manager?.Slots ?? []).Select(s => s?.Entity?.NetworkId ?? string.Empty).ToList();
-        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.ShowCards(10f - RoundTripMs * 0.0005f, seats);
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.ShowCards(PickSeconds(RoundTripMs), seats);
     }
 
     public void OnPlayerSelect(int position, string? playerSlotNetId)

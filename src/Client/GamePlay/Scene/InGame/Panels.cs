@@ -70,7 +70,7 @@ namespace Tovik.GamePlay.Scene.InGame.UI
     public sealed class RoomTypePanel : Component
     {
         public Label? label;
-        public LocalizedString unitPhrase = new("unit");
+        public LocalizedString unitPhrase = new("ingame_unit");
         public LocalizedString chipPhrase = new("chip");
         public string[] titlePhrases = StakeTitles.Defaults();
         private GameClient.BetAmount betAmount;
@@ -185,8 +185,8 @@ namespace Tovik.GamePlay.Scene.InGame
     {
         public Label? calculateText;
         public Label? resultText;
-        public LocalizedString winPhrase = new("win");
-        public LocalizedString scoreMinify = new("score_minify");
+        public LocalizedString winPhrase = new("ingame_win");
+        public LocalizedString scoreMinify = new("score_postfix");
         public LocalizedString chipPhrase = new("chip");
         public string[] titlePhrases = StakeTitles.Defaults();
 
@@ -201,7 +201,7 @@ namespace Tovik.GamePlay.Scene.InGame
     {
         public Label? calculateText;
         public Label? resultText;
-        public LocalizedString scoreMinify = new("score_minify");
+        public LocalizedString scoreMinify = new("score_postfix");
         public LocalizedString chipPhrase = new("chip");
         public string[] titlePhrases = StakeTitles.Defaults();
 
@@ -221,7 +221,7 @@ namespace Tovik.GamePlay.Scene.InGame
     {
         public Label? roomIdText;
         public Alert? awaitingAlert;
-        public LocalizedString roomNumberPhrase = new("room_number");
+        public LocalizedString roomNumberPhrase = new("ingame_room_number");
         public Button? StartButton;
         public Button? ExitButton;
 
@@ -319,7 +319,7 @@ namespace Tovik.GamePlay.Scene.InGame
     public sealed class MainHeader : Component
     {
         public Label? betAmountLabel;
-        public LocalizedString unitPhrase = new("unit");
+        public LocalizedString unitPhrase = new("ingame_unit");
 
         public void UpdateState(long betAmount)
         {
@@ -365,8 +365,8 @@ namespace Tovik.GamePlay.Scene.InGame
             public Label? chipChangesLabel;
             public Color myColor = new(0.5f, 0.5f, 0.5f, 1f);
             public Color otherColor = new(0.5f, 0.5f, 0.5f, 1f);
-            public LocalizedString surrenderWinPhrase = new("surrender_win");
-            public LocalizedString surrenderLosePhrase = new("surrender_lose");
+            public LocalizedString surrenderWinPhrase = new("ingame_surrender_win");
+            public LocalizedString surrenderLosePhrase = new("ingame_surrender_lose");
             private long chipChanges;
             private bool isMe;
 

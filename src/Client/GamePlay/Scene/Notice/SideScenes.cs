@@ -2,6 +2,7 @@ using Hwatu.Engine;
 using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.Notice;
 using Tovik.GamePlay.Scene.Ranking;
 using Tovik.GamePlay.Scene.Terms;
@@ -13,12 +14,12 @@ namespace Tovik.GamePlay.Scene;
 /// <summary>The names of the side screens the lobby opens, and one call that registers all of them.</summary>
 public static class SideScenes
 {
-    public const string Lobby = "Lobby";
-    public const string Notice = "Notice";
-    public const string FAQ = "FAQ";
-    public const string Terms = "Terms";
-    public const string Ranking = "Ranking";
-    public const string Statistics = "Statistics";
+    public const string Lobby = LobbyScenes.Lobby;
+    public const string Notice = LobbyScenes.Notice;
+    public const string FAQ = LobbyScenes.Faq;
+    public const string Terms = LobbyScenes.Terms;
+    public const string Ranking = LobbyScenes.Ranking;
+    public const string Statistics = LobbyScenes.Statistics;
 
     public static void Register(SceneManager scenes)
     {

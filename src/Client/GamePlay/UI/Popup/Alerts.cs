@@ -85,7 +85,7 @@ namespace Tovik.GamePlay.Scene.InGame.UI
     public sealed class PlayerJoinAlert : Alert
     {
         public Label? text;
-        public LocalizedString joinPhrase = new("player_join");
+        public LocalizedString joinPhrase = new("ingame_player_join");
 
         public void Show(string name)
         {
@@ -102,7 +102,7 @@ namespace Tovik.GamePlay.Scene.InGame.UI
 
 namespace Tovik.GamePlay.Scene.InGame
 {
-    /// <summary>The card faces by card index, supplied by the deck table; none for an index it does not hold.</summary>
+    /// <summary>The card faces by card index, from the deck table unless a scene supplies its own; none for an index it does not hold.</summary>
     public static class CardFaces
     {
         private static readonly Tovik.Utils.EngineLocal<Func<int, Sprite?>> lookup = new();
@@ -117,7 +117,7 @@ namespace Tovik.GamePlay.Scene.InGame
         {
             try
             {
-                return Lookup?.Invoke(cardIndex);
+                return Lookup is { } lookupFace ? lookupFace(cardIndex) : Tovik.Hwato.CardDefines.Find(cardIndex)?.Sprite;
             }
             catch (ArgumentException)
             {

@@ -79,7 +79,7 @@ namespace Tovik.GamePlay.Scene.InGame.UI
         public List<Sprite> goSprites = new();
         public List<Image> goImages = new();
         public Label? earnText;
-        public LocalizedString earnPhrase = new("go_earn");
+        public LocalizedString earnPhrase = new("ingame_go_earn");
 
         public int GoCount
         {
