@@ -47,6 +47,9 @@ public sealed class zq_SignUpManager : Component
     private bool submitting;
     private bool signedUp;
 
+    /// <summary>True while a submission waits for its answer.</summary>
+    public bool IsSubmitting => submitting;
+
     /// <summary>True once the operator accepted the record; the submit control does nothing more.</summary>
     public bool SignedUp => signedUp;
 
