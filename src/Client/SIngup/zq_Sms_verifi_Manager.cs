@@ -130,6 +130,9 @@ public sealed partial class zq_Sms_verifi_Manager : Component
     public IEnumerator TimerRoutine(int duration)
     {
         var remaining = duration;
+        // Each second is counted from the send, not from the last frame, so frame lengths add no drift.
+        var start = Runtime.Time.GameTimeMs;
+        var step = 0;
         while (true)
         {
             if (remaining <= 0)
@@ -141,7 +144,8 @@ public sealed partial class zq_Sms_verifi_Manager : Component
             remaining--;
             if (timerText.OrNull() is { } label)
                 label.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", remaining / 60, remaining % 60);
-            yield return new WaitForSeconds(1f);
+            var due = start + ++step * 1000.0;
+            yield return new WaitUntil(() => Runtime.Time.GameTimeMs >= due);
         }
     }
 
