@@ -14,8 +14,14 @@ internal sealed record DesktopOptions
     /// <summary>Keys pressed one per frame from the second frame on (for screenshots of a navigated screen).</summary>
     public IReadOnlyList<Key> Keys { get; init; } = [];
 
-    /// <summary>Opens the UI test screen instead of the game.</summary>
+    /// <summary>Opens the UI test screen instead of the game (no servers are started for it).</summary>
     public bool TestScreen { get; init; }
+
+    /// <summary>Leaves the local servers out; the client uses the servers at its packaged addresses.</summary>
+    public bool NoServers { get; init; }
+
+    /// <summary>Reports the television UI mode, as a set-top box would.</summary>
+    public bool Television { get; init; }
 
     public const string Usage =
         "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
@@ -23,7 +29,9 @@ internal sealed record DesktopOptions
         "  --frames N             the frame to save (default 1)\n" +
         "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
-        "  --test-screen          open the UI test screen";
+        "  --test-screen          open the UI test screen\n" +
+        "  --no-servers           do not start the local servers inside the program\n" +
+        "  --tv                   behave as on a television (remote-control layout, no sign-up)";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,6 +74,12 @@ internal sealed record DesktopOptions
                     break;
                 case "--test-screen":
                     options = options with { TestScreen = true };
+                    break;
+                case "--no-servers":
+                    options = options with { NoServers = true };
+                    break;
+                case "--tv":
+                    options = options with { Television = true };
                     break;
                 case "--help" or "-h":
                     error = string.Empty;

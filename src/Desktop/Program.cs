@@ -1,5 +1,9 @@
 using Hwatu.Engine;
+using Hwatu.Engine.Device;
+using Hwatu.Engine.MonoGame.Audio;
+using Hwatu.Engine.MonoGame.Video;
 using Hwatu.Engine.MonoGame.Window;
+using Tovik.GamePlay.GameRules;
 
 namespace Hwatu.Desktop;
 
@@ -7,6 +11,7 @@ public static class Program
 {
     public const string GameTitle = "맞고 한판";
 
+    // Synchronous on purpose: every MonoGame window of the process must be made and run on this thread.
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -17,9 +22,35 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        var servers = options.NoServers || options.TestScreen ? null : EmbeddedServers.TryStart();
+        try
+        {
+            return RunWindow(options, args);
+        }
+        finally
+        {
+            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, string[] args)
+    {
         using var runtime = new EngineRuntime();
+        var devices = DesktopDeviceServices.CreateAsync(
+                options.Television ? ["--tv"] : [],
+                MonoGameAudioSystem.Create(),
+                LibVlcVideoPlayerFactory.Create(Path.Combine(AppContext.BaseDirectory, "Assets")))
+            .GetAwaiter().GetResult();
+        DeviceServices.Current = devices;
+        DevicePump.AttachTo(runtime, devices);
+        // Quitting from the game (an exit popup) ends the engine's loop; closing the window ends it too, and
+        // then the quit callbacks run below, so they run once however the program ends.
+        if (devices.Lifetime is ApplicationLifetime lifetime) lifetime.QuitRequested += runtime.Quit;
+
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
+        ClientSceneCatalog.RegisterAll(runtime.Scenes);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
+
         var windowOptions = new WindowHostOptions
         {
             Title = GameTitle,
@@ -27,11 +58,12 @@ public static class Program
             Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames,
+            InputInterceptor = devices.Keyboard is DesktopSystemKeyboard keyboard ? new SystemKeyboardInterceptor(keyboard) : null,
         };
-        // The game's first scene takes over once the client is assembled; until then every start shows the test screen.
-        var firstScene = TestScreen.SceneName;
-        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(options.TestScreen ? TestScreen.SceneName : firstScene));
+        var firstScene = options.TestScreen ? TestScreen.SceneName : ClientScenes.Startup;
+        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
         window.Run();
+        devices.Lifetime.Quit();
         if (options.ScreenshotPath is not null && window.SavedScreenshot is null)
         {
             Console.Error.WriteLine("Hwatu.Desktop: the window closed before the screenshot was taken");

@@ -16,6 +16,18 @@ public class DesktopOptionsTests
         Assert.Equal((path, frames, width, height, args.Contains("--test-screen")),
             (options.ScreenshotPath, options.Frames, options.Width, options.Height, options.TestScreen));
         Assert.Empty(options.Keys);
+        Assert.False(options.NoServers || options.Television);
+    }
+
+    [Theory]
+    [InlineData("--no-servers", true, false)]
+    [InlineData("--tv", false, true)]
+    [InlineData("--tv --no-servers --frames 2", true, true)]
+    public void Server_and_television_switches_are_read(string args, bool noServers, bool television)
+    {
+        var options = DesktopOptions.Parse(args.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((noServers, television), (options!.NoServers, options.Television));
     }
 
     [Fact]

@@ -261,14 +261,16 @@ public class FrameLoopTests
     public void Real_time_frames_follow_the_wall_clock_until_outside_work_is_done()
     {
         using var host = new HeadlessHost();
-        var work = Task.Run(async () =>
-        {
-            await Task.Delay(50);
-            return 7;
-        });
         var resumedOnLoop = host.Invoke(async () =>
         {
-            var value = await work;
+            // The work starts inside the host's first frame: a busy machine that stalls the test thread
+            // before the frames begin cannot let the work finish before the clock starts following it.
+            await EngineTask.NextFrame();
+            var value = await Task.Run(async () =>
+            {
+                await Task.Delay(50);
+                return 7;
+            });
             return (value, SynchronizationContext.Current is MainLoopSynchronizationContext);
         });
 
@@ -276,7 +278,7 @@ public class FrameLoopTests
 
         Assert.Equal(7, value);
         Assert.True(onLoop);
-        // The work started a moment before the host's frames did; a wide margin keeps this a lower bound.
+        // A wide margin below the work's 50 ms keeps this a lower bound whatever the timer's grain.
         Assert.True(host.Time.RealTimeMs >= 25, $"real time {host.Time.RealTimeMs} ms");
         Assert.Equal(host.Time.RealTimeMs, host.Time.GameTimeMs, 6);
     }

@@ -20,7 +20,11 @@ public static class ClientScenes
     public const string Login = "Login";
 
     /// <summary>The templates record the splash scene hands to the overlay and the keyboard.</summary>
-    public static StaticObj Templates { get; } = new() { LoadingTemplate = LoadingOverlayTemplate.Create() };
+    public static StaticObj Templates { get; } = new()
+    {
+        LoadingTemplate = LoadingOverlayTemplate.Create(),
+        KeyboardTemplate = VirtualKeyboardTemplate.Create(),
+    };
 
     /// <summary>Registers the first scene, and the stand-ins for scenes that nobody has registered yet.</summary>
     public static void Register(SceneManager scenes)
@@ -30,13 +34,13 @@ public static class ClientScenes
         if (!scenes.IsRegistered(Login)) scenes.Register(Login, BuildLoginStandIn);
     }
 
-    private static void BuildStartup(Scene scene)
+    private static void BuildStartup(Hwatu.Engine.Scenes.Scene scene)
     {
         var startup = new GameObject("[ApplicationStartup]").AddComponent<ApplicationStartup>();
         startup.nextScene = Splash;
     }
 
-    private static void BuildSplashStandIn(Scene scene)
+    private static void BuildSplashStandIn(Hwatu.Engine.Scenes.Scene scene)
     {
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         ClientSounds.CreateSoundManager();
@@ -45,7 +49,7 @@ public static class ClientScenes
         new GameObject("[Splash]").AddComponent<SplashStandIn>();
     }
 
-    private static void BuildLoginStandIn(Scene scene)
+    private static void BuildLoginStandIn(Hwatu.Engine.Scenes.Scene scene)
     {
         new GameObject("[EventSystem]").AddComponent<EventSystem>();
         var canvas = CreateCanvas("Canvas");
@@ -79,7 +83,7 @@ public static class ClientScenes
     {
         public const int ShowMs = 1000;
 
-        protected override void Awake() => LoadingCanvas.StaticObj = Templates;
+        protected override void Awake() => LoadingCanvas.StaticObj = VirtualKeyBoard.StaticObj = Templates;
 
         protected override void Start() => Run().Forget();
 

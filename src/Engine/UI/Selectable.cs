@@ -141,7 +141,12 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
     private void ApplyState(SelectionState state)
     {
         var graphic = TargetGraphic;
-        if (!graphic.IsAlive()) return;
+        if (graphic.IsAlive()) ApplyTargetGraphic(graphic, state);
+        OnStateTransition(state);
+    }
+
+    private void ApplyTargetGraphic(Graphic graphic, SelectionState state)
+    {
         switch (Transition)
         {
             case Transition.ColorTint:
@@ -153,6 +158,9 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
                 break;
         }
     }
+
+    /// <summary>After the state's look was applied: controls that show their state on more graphics add theirs here.</summary>
+    protected virtual void OnStateTransition(SelectionState state) { }
 
     /// <summary>The sprite the image had before any swap; set it to change the normal look of a sprite-swap control.</summary>
     public Sprite? NormalSprite

@@ -25,11 +25,11 @@ internal sealed class ClientVisit : IDisposable
 
     public string OwnUserId { get; }
 
-    public string? Session { get; private set; }
+    public string? Session { get; set; }
 
-    public string? LobbyAddress { get; private set; }
+    public string? LobbyAddress { get; set; }
 
-    public string? GameAddress { get; private set; }
+    public string? GameAddress { get; set; }
 
     /// <summary>What the clients raised, in order ("Entry.LoginSuccess", "Game.JoinRoomSuccess", ...).</summary>
     public IReadOnlyList<string> Events => events;
@@ -135,6 +135,8 @@ internal sealed class ClientVisit : IDisposable
     public void LeaveTable()
     {
         LobbyAddress = null;
+        // A command sent after the move would reach a server that has already let the seat go.
+        if (Player != null) Player.Silent = true;
         Do(() => Game.MoveLobby());
         Until(() => LobbyAddress != null || events.Contains("Game.Move2LobbyFail"), "the way back to a lobby");
         Do(() => Game.Disconnect());

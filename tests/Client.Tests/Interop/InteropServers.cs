@@ -32,7 +32,7 @@ internal sealed class InteropServers : IAsyncDisposable
 
     public string EntryUrl => Servers.EntryAddress.ToString();
 
-    public static async Task<InteropServers> StartAsync()
+    public static async Task<InteropServers> StartAsync(int shuffleSeed = 20_24, Func<RealtimeHostOptions, RealtimeHostOptions>? tune = null)
     {
         var log = new ServerLog();
         var options = new LocalServersOptions
@@ -48,7 +48,7 @@ internal sealed class InteropServers : IAsyncDisposable
                 PromptGrace = TimeSpan.FromMilliseconds(500),
                 ReadyTimeout = TimeSpan.FromSeconds(4),
                 BotFillWait = TimeSpan.FromSeconds(1),
-                ShuffleSeed = 20_24,
+                ShuffleSeed = shuffleSeed,
             },
             ConfigureLogging = logging =>
             {
@@ -57,6 +57,7 @@ internal sealed class InteropServers : IAsyncDisposable
                 logging.SetMinimumLevel(LogLevel.Information);
             },
         }.WithFreePorts();
+        if (tune != null) options = options with { Realtime = tune(options.Realtime) };
         var servers = await LocalServers.StartAsync(options);
         var second = servers.MemberStore.CreateMember(new NewMember(SecondEmail, PasswordHasher.Hash(SecondPassword, 1_000), "둘째",
             new DateOnly(1990, 5, 5), "", 0, "", "", "", false, false, false, false));

@@ -193,8 +193,115 @@ public sealed class RealServerTests : IAsyncLifetime
         AssertCleanRun(second);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task The_own_go_prompt_answered_with_stop_ends_the_round_with_the_own_seat_winning(int shuffleSeed)
+    {
+        await using var dealt = await InteropServers.StartAsync(shuffleSeed);
+        var token = await dealt.LoginAsync();
+        using var visit = new ClientVisit(dealt.MemberIdOf(DemoMemberSettings.DefaultEmail).ToString(CultureInfo.InvariantCulture));
+        visit.Enter(dealt.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game => game.StartSingleplay());
+        var player = visit.Player!;
+        visit.Until(() => player.Game?.LastResult != null, "round result", RoundWait);
+
+        Assert.Contains("go", player.Answers);
+        Assert.Contains("TableGoSelection select False", player.Journal);
+        var own = player.OwnSlot!;
+        var line = player.Game!.LastResult!.Single(r => r.SlotNetId == own.NetworkId);
+        Assert.True(line.IsWin);
+        Assert.True(line.Score > 0 && line.ChipChange > 0, $"score {line.Score}, chips {line.ChipChange}");
+        Assert.Equal(line.Score, own.Score);
+        AssertCleanRun(visit, dealt);
+    }
+
+    [Fact]
+    public async Task Refusals_of_each_server_reach_the_client_as_its_failure_events()
+    {
+        using var stranger = VisitAs(DemoMemberSettings.DefaultEmail);
+        stranger.Enter(servers.EntryUrl, "not-a-member-token");
+        Assert.Equal(["Entry.LoginFail", "Entry.Move2LobbyFail"], stranger.Events);
+
+        stranger.Session = "not-a-session";
+        stranger.LobbyAddress = servers.Servers.LobbyAddress.ToString();
+        stranger.VisitLobby();
+        Assert.Equal(["Lobby.LoginFail", "Lobby.Move2GameFail"], stranger.Events.Skip(2));
+
+        stranger.GameAddress = servers.Servers.GameAddresses[0].ToString();
+        stranger.JoinTable(game => game.StartSingleplay());
+        Assert.Equal(["Game.LoginFail", "Game.JoinRoomFail"], stranger.Events.Skip(4));
+
+        using var member = VisitAs(DemoMemberSettings.DefaultEmail);
+        member.Enter(servers.EntryUrl, await servers.LoginAsync());
+        member.VisitLobby();
+        member.JoinTable(game => game.JoinPrivateRoom("no-such-room"));
+        Assert.Equal("Game.JoinRoomFail", member.Events[^1]);
+        Assert.Empty(member.Manager!.Entities);
+        AssertNone("client errors", stranger.ConsoleErrors.Concat(member.ConsoleErrors));
+        Assert.Contains(servers.Log.Warnings, line => line.EndsWith("match request 1024 before login; refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_seat_that_never_answers_gets_the_defaults_and_is_closed_with_the_no_activity_code()
+    {
+        await using var idle = await InteropServers.StartAsync(tune: o => o with
+        {
+            PromptTimeout = TimeSpan.FromMilliseconds(60),
+            PromptGrace = TimeSpan.FromMilliseconds(20),
+            IdleRoundLimit = 1,
+        });
+        var token = await idle.LoginAsync();
+        using var visit = new ClientVisit(idle.MemberIdOf(DemoMemberSettings.DefaultEmail).ToString(CultureInfo.InvariantCulture));
+        visit.Enter(idle.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game =>
+        {
+            visit.Player!.Silent = true;
+            return game.StartSingleplay();
+        });
+        visit.Until(() => visit.Events.Contains($"Game.Close({(int)CustomCloseCode.NoActivity})"), "the idle seat's close", RoundWait);
+
+        Assert.NotNull(visit.Player!.Game!.LastResult);
+        Assert.Contains("useCard", visit.Player.Ignored);
+        Assert.Empty(visit.Player.Answers);
+        Assert.Contains(idle.Log.Lines, line => line.Contains("let its PlayCard choice run out", StringComparison.Ordinal));
+        AssertNone("client errors", visit.ConsoleErrors.Concat(visit.ConsoleWarnings).Concat(visit.Player.Problems));
+    }
+
+    /// <summary>
+    /// Deals picked so that, between them, the own seat meets every prompt and the table shows every effect;
+    /// the expectations guard that a deal still does (pick other seeds should the dealing change).
+    /// </summary>
+    [Theory]
+    [InlineData(21, "ambiguous,animal2junk,go", "jjok,ppeok")]
+    [InlineData(26, "go", "ddadak,jjok,ppeok,get")]
+    [InlineData(27, "firstPick", "chongtong")]
+    [InlineData(34, "shake", "bomb,ppeok,get")]
+    [InlineData(45, "animal2junk,go", "bomb,clear")]
+    public async Task Every_prompt_and_table_effect_of_a_deal_passes_between_the_two_sides_without_complaint(
+        int shuffleSeed, string expectedAnswers, string expectedEffects)
+    {
+        await using var dealt = await InteropServers.StartAsync(shuffleSeed);
+        var token = await dealt.LoginAsync();
+        using var visit = new ClientVisit(dealt.MemberIdOf(DemoMemberSettings.DefaultEmail).ToString(CultureInfo.InvariantCulture));
+        visit.Enter(dealt.EntryUrl, token);
+        visit.VisitLobby();
+        visit.JoinTable(game => game.StartSingleplay());
+        var player = visit.Player!;
+        visit.Until(() => player.Game?.LastResult != null, "round result", RoundWait);
+
+        Assert.Subset(player.Answers.ToHashSet(), expectedAnswers.Split(',').ToHashSet());
+        var effects = player.Journal.Where(l => l.StartsWith("TableGame ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToHashSet();
+        Assert.Subset(effects, expectedEffects.Split(',').ToHashSet());
+        AssertCleanRun(visit, dealt);
+    }
+
     /// <summary>Neither side complained: no client error or warning, no server warning other than a lost first-pick race.</summary>
-    private void AssertCleanRun(ClientVisit visit)
+    private void AssertCleanRun(ClientVisit visit) => AssertCleanRun(visit, servers);
+
+    private static void AssertCleanRun(ClientVisit visit, InteropServers servers)
     {
         AssertNone("client errors", visit.ConsoleErrors);
         AssertNone("client warnings", visit.ConsoleWarnings);

@@ -91,8 +91,18 @@ internal sealed class SeatPlayer
         Answered("useCard", () => selection.CmdUse(hand[0].NetworkId!));
     }
 
+    /// <summary>A silent player sees its prompts but never answers them (an idle player).</summary>
+    public bool Silent { get; set; }
+
+    public List<string> Ignored { get; } = new();
+
     public void Answered(string kind, Action send)
     {
+        if (Silent)
+        {
+            Ignored.Add(kind);
+            return;
+        }
         Answers.Add(kind);
         send();
     }

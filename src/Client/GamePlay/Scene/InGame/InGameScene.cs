@@ -1,0 +1,9 @@
+namespace Tovik.GamePlay.Scene.InGame;
+
+/// <summary>The names of the card table's scene and of the scenes it leaves to.</summary>
+public static partial class InGameScene
+{
+    public const string Name = "InGame";
+    public const string LobbyScene = "Lobby";
+    public const string OfflineScene = "Offline";
+}
