@@ -8,6 +8,8 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.InGame;
 
+// The mode picture reads the process-wide game options, which tests running in parallel reset.
+[Collection(Tovik.Client.Tests.Core.ConsoleCollection.Name)]
 public class PanelTests
 {
     private sealed class Result

@@ -16,9 +16,9 @@ namespace Tovik.Client.Tests.Scenes.Lobby;
 /// </summary>
 internal sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(long chips = 60_000, string id = "7")
+    public LobbyFixture(long chips = 60_000, string id = "7", Hwatu.Engine.Device.IPreferenceStore? preferences = null)
     {
-        Client = new ClientHost();
+        Client = new ClientHost(preferences);
         Host.Invoke(() =>
         {
             LoadingCanvas.StaticObj = new StaticObj { LoadingTemplate = LoadingOverlayTemplate.Create() };
@@ -63,4 +63,22 @@ internal sealed class LobbyFixture : IDisposable
     public void RefuseGameServer() => Answer("{\"type\":1017,\"data\":null}");
 
     public void Dispose() => Client.Dispose();
+}
+
+internal static class LobbyFixtureSockets
+{
+    /// <summary>Connects the lobby client to a loopback server, in real time.</summary>
+    public static void ConnectLobby(this LobbyFixture fixture, string address) =>
+        fixture.Host.WaitRealtime(fixture.Host.Invoke(() => fixture.Lobby.Connect(address)), TimeSpan.FromSeconds(5));
+
+    /// <summary>Fake-clock frames with a short real pause between them, so the socket's traffic can arrive.</summary>
+    public static void StepUntil(this LobbyFixture fixture, Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && !fixture.Host.Invoke(condition); i++)
+        {
+            Thread.Sleep(2);
+            fixture.Host.Step();
+        }
+        Assert.True(fixture.Host.Invoke(condition), "The condition did not hold in time.");
+    }
 }
