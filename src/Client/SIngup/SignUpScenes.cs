@@ -31,6 +31,7 @@ public static class SignUpScenes
         public required zq_Sms_verifi_Manager Phone;
         public required DaumAddressSearch Address;
         public required Button TermsNext;
+        public required Button TextsNext;
         public required Button OptionsNext;
         public required Button EmailSubmit;
         public required Button PasswordNext;
@@ -83,6 +84,7 @@ public static class SignUpScenes
         var agreement = terms.AddComponent<zq_agreement_code>();
         agreement.allAgreeToggle = Check(terms, "AllAgree", "전체 동의", 630, 70);
         agreement.mandatoryAgreeToggles = [Check(terms, "Mandatory0", "[필수] 서비스 이용약관 동의", 630, 120), Check(terms, "Mandatory1", "[필수] 개인정보 수집 및 이용 동의", 630, 160)];
+        terms.GetComponent<SignUpPageFocus>()!.first = agreement.allAgreeToggle;
         agreement.OptionAgreeToggle = Check(terms, "OptionAll", "[선택] 광고성 정보 수신 전체 동의", 630, 210);
         agreement.optionalAgreeToggles =
         [
@@ -108,7 +110,7 @@ public static class SignUpScenes
         parsing.Policy_Text = TextView(texts, "PolicyText", 630, 70, 570, 440, "불러오는 중입니다.", scroll => viewport.scrollRect_policy = scroll);
         Btn(texts, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         Btn(texts, "Top", "맨 위로", 520, 530, 200, viewport.view_port_re);
-        Btn(texts, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
+        var textsNext = Btn(texts, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
 
         // Join route and use method.
         var options = Page("가입 경로와 이용 방법");
@@ -242,7 +244,7 @@ public static class SignUpScenes
         Last = new Pages
         {
             Manager = manager, Stepper = stepper, Agreements = agreement, Email = email, Password = password,
-            Personal = personal, Phone = phone, Address = address, TermsNext = termsNext, OptionsNext = optionsNext,
+            Personal = personal, Phone = phone, Address = address, TermsNext = termsNext, TextsNext = textsNext, OptionsNext = optionsNext,
             EmailSubmit = emailSubmit, PasswordNext = passwordNext, PersonalNext = personalNext, SendCode = sendCode,
             Verify = verify, Search = search, AddressNext = addressNext, Submit = submit, ToLogin = toLogin,
         };
@@ -294,6 +296,9 @@ public static class SignUpScenes
 /// <summary>Focuses the first usable control of a page when the page is shown.</summary>
 public sealed class SignUpPageFocus : Component
 {
+    /// <summary>The control to focus; the page's first usable control when none is set.</summary>
+    public Selectable? first;
+
     private bool pending;
 
     protected override void OnEnable() => pending = true;
@@ -302,8 +307,10 @@ public sealed class SignUpPageFocus : Component
     {
         if (!pending) return;
         pending = false;
-        var first = GameObject.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.GameObject.ActiveInHierarchy);
-        if (first is not null) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        var target = first.OrNull() is { } chosen && chosen.GameObject.ActiveInHierarchy
+            ? chosen
+            : GameObject.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.GameObject.ActiveInHierarchy);
+        if (target is not null) EventSystem.Current?.SetSelectedGameObject(target.GameObject);
     }
 }
 

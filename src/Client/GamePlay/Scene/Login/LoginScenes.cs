@@ -13,7 +13,7 @@ namespace Tovik.GamePlay.Scene.Login;
 public static class LoginScenes
 {
     public const string SceneName = ClientScenes.Login;
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Lobby;
     public const string SignUpSceneName = "SignUp";
 
     /// <summary>The row spacing as designed, before it is scaled to the screen.</summary>
