@@ -1,3 +1,4 @@
+using Tovik.Client.Tests.Core;
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
@@ -8,6 +9,7 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.InGame;
 
+[Collection(ConsoleCollection.Name)]
 public class PanelTests
 {
     private sealed class Result
