@@ -6,7 +6,7 @@ namespace Hwatu.Engine.Http;
 /// <summary>
 /// The program's only HTTP I/O. One shared client without cookies, credentials or redirects; every
 /// transfer is bounded by its request's time-out. Failures: a status of 400 or more or a transport failure
-/// gives <see cref="WebRequestException"/> (the body of a failed answer is not read), the time-out gives
+/// gives <see cref="WebRequestException"/> (the body of a failed answer is read only when the request keeps it), the time-out gives
 /// <see cref="WebRequestTimeoutException"/>, and a cancellation by the caller ends the transfer with what
 /// had arrived (<see cref="HttpTransferResponse.Aborted"/>) rather than with an error.
 /// </summary>
@@ -46,7 +46,16 @@ public static class HttpTransfer
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (status >= 400)
-                throw new WebRequestException(status, $"HTTP/{status} {response.ReasonPhrase}".TrimEnd());
+            {
+                byte[]? errorBody = null;
+                if (request.KeepErrorBody)
+                {
+                    var failed = new MemoryStream();
+                    try { await CopyAsync(response.Content, failed, null, limit.Token, ErrorBodyLimit).ConfigureAwait(false); errorBody = failed.ToArray(); }
+                    catch (Exception e) when (e is IOException or HttpRequestException) { }
+                }
+                throw new WebRequestException(status, $"HTTP/{status} {response.ReasonPhrase}".TrimEnd()) { Body = errorBody };
+            }
             await CopyAsync(response.Content, received, report, limit.Token).ConfigureAwait(false);
             report?.Invoke(1f);
             return new HttpTransferResponse(status, received.ToArray(), Aborted: false);
@@ -98,7 +107,10 @@ public static class HttpTransfer
         }
     }
 
-    private static async Task CopyAsync(HttpContent content, MemoryStream target, Action<float>? report, CancellationToken token)
+    /// <summary>The most of a failed answer's body kept for a request that asks for it.</summary>
+    private const int ErrorBodyLimit = 64 * 1024;
+
+    private static async Task CopyAsync(HttpContent content, MemoryStream target, Action<float>? report, CancellationToken token, long limit = long.MaxValue)
     {
         var length = content.Headers.ContentLength;
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -106,7 +118,8 @@ public static class HttpTransfer
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            target.Write(chunk, 0, read);
+            target.Write(chunk, 0, (int)Math.Min(read, Math.Max(0, limit - (target.Length))));
+            if (target.Length >= limit) break;
             if (report != null && length is > 0) report(Math.Min(1f, (float)target.Length / length.Value));
         }
     }

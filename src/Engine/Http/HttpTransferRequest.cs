@@ -31,6 +31,9 @@ public sealed class HttpTransferRequest
 
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    /// <summary>Keep the body of an answer with a status of 400 or more (at most 64 KiB) on the failure.</summary>
+    public bool KeepErrorBody { get; init; }
+
     public static HttpTransferRequest Get(string uri) => new(HttpMethod.Get, uri);
 
     /// <summary>A POST of <paramref name="text"/> encoded as UTF-8.</summary>

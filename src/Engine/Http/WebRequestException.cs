@@ -16,6 +16,9 @@ public sealed class WebRequestException : Exception
     public int StatusCode { get; }
 
     public string ErrorText { get; }
+
+    /// <summary>The failed answer's body, for a request that keeps it; none otherwise.</summary>
+    public byte[]? Body { get; init; }
 }
 
 /// <summary>A transfer that outlasted its time-out (a cancellation its caller did not ask for).</summary>

@@ -9,6 +9,7 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.InGame;
 
+// Phrases and the mode picture read process-wide records, which tests running in parallel reset.
 [Collection(ConsoleCollection.Name)]
 public class PanelTests
 {

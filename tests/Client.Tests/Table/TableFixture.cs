@@ -33,8 +33,9 @@ internal sealed class TableFixture : IDisposable
     public const int HandSize = 10;
     public const int FieldPiles = 12;
 
-    public ClientHost Client { get; } = new();
-    public HeadlessHost Host => Client.Host;
+    private readonly ClientHost? owned;
+
+    public HeadlessHost Host { get; }
     public GameClient Game { get; private set; } = null!;
     public LocalManager Local { get; private set; } = null!;
     public LocalGame LocalGame { get; private set; } = null!;
@@ -55,11 +56,25 @@ internal sealed class TableFixture : IDisposable
 
     public TableFixture(string ownId = "7", bool withPool = true)
     {
+        owned = new ClientHost();
+        Host = owned.Host;
         Host.Invoke(() =>
         {
             IService.GetOrCreateService<UserService>().ID = ownId;
             Game = new GameObject("[GameClient]").AddComponent<GameClient>();
             Build(withPool);
+        });
+    }
+
+    /// <summary>A table on another engine's game client (the real servers' visits).</summary>
+    public TableFixture(HeadlessHost host, GameClient client, string ownId)
+    {
+        Host = host;
+        Host.Invoke(() =>
+        {
+            IService.GetOrCreateService<UserService>().ID = ownId;
+            Game = client;
+            Build(withPool: true);
         });
     }
 
@@ -253,5 +268,5 @@ internal sealed class TableFixture : IDisposable
             return rect;
         }).ToList();
 
-    public void Dispose() => Client.Dispose();
+    public void Dispose() => owned?.Dispose();
 }

@@ -59,7 +59,24 @@ internal sealed class ScriptedPlayer(ScriptedClient client, string ownUserId)
         var own = Mirror.OwnSlot;
         var hidden = Mirror.Entities.Values.Where(e => e.Type == "playerSlot" && e != own).Select(e => e.Str("hand")).ToHashSet();
         hidden.Add(Mirror.Game?.Str("deck"));
-        return Mirror.Entities.Values.Where(c => c.Type == "card" && c.ChangedIndex != 0 && hidden.Contains(c.Stack)).Select(c => c.Id).ToList();
+        var shown = ShakenThisRound();
+        return Mirror.Entities.Values
+            .Where(c => c.Type == "card" && c.ChangedIndex != 0 && hidden.Contains(c.Stack) && !shown.Contains(c.ChangedIndex))
+            .Select(c => c.Id).ToList();
+    }
+
+    /// <summary>A shake shows its cards to everyone while they stay in the shaker's hand.</summary>
+    private HashSet<int> ShakenThisRound()
+    {
+        var shown = new HashSet<int>();
+        string? game = Mirror.Game?.Id;
+        string? shake = Mirror.Entities.Values.FirstOrDefault(e => e.Type == "shakeSelection")?.Id;
+        foreach (var (entity, rpc, args) in Mirror.Rpcs)
+        {
+            if (entity == game && rpc == 2) shown.Clear();
+            else if (entity == shake && rpc == 2) shown.UnionWith(args[0]!.AsArray().Select(i => i!.GetValue<int>()));
+        }
+        return shown;
     }
 
     private async Task ReactAsync(Received f)

@@ -50,6 +50,8 @@ public class LocalManager : Component
 
     protected override void Awake()
     {
+        // The popups and alerts show card faces by index from the deck table.
+        CardFaces.Lookup ??= index => Hwato.CardDefines.Instance.FindCard(index)?.Sprite;
         if (Game is not null) Slots = [Game.MainSlot, Game.LeftSlot, Game.RightSlot];
         client ??= GameClient.Instance;
         if (client is null) return;

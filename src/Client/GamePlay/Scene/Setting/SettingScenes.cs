@@ -1,0 +1,117 @@
+using Corvell;
+using Hwatu.Engine;
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tasks;
+using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.Login;
+using Tovik.GamePlay.UI;
+
+namespace Tovik.GamePlay.Scene.Setting;
+
+/// <summary>The settings scene: music and effect switches, the nickname, log-out and the way back to the lobby.</summary>
+public static class SettingScenes
+{
+    public const string SceneName = "Setting";
+
+    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
+
+    private static void Build(Hwatu.Engine.Scenes.Scene scene)
+    {
+        var events = Ui.EventSystem();
+        var canvas = SceneLook.Screen("Setting");
+        SceneLook.Title(canvas.GameObject, "설정");
+        var box = SceneLook.Frame(canvas.GameObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760f, 480f));
+
+        Ui.Label(box.GameObject, "NameCaption", "닉네임", 26f, SceneLook.Gold, TextAlignment.MiddleLeft, richText: false)
+            .AtTopLeft(60, 40, 200, 50);
+        var name = Ui.Label(box.GameObject, "DisplayName", string.Empty, 28f, SceneLook.SoftText, TextAlignment.MiddleLeft, richText: false);
+        name.AtTopLeft(260, 40, 440, 50);
+        name.GameObject.AddComponent<GetUserDisplayName>()._displayText = name;
+
+        var switches = new GameObject("[Audio]", box.GameObject).AddComponent<AudioOnOff>();
+        var music = Switch(box.GameObject, "Music", "배경음악", 130, isMusic: true, switches.BGMOnOff);
+        var effects = Switch(box.GameObject, "Effects", "효과음", 220, isMusic: false, switches.SFXOnOff);
+
+        var logout = SceneLook.Button(box.GameObject, "Logout", "로그아웃", new Vector2(0.5f, 0f), new Vector2(-150f, 70f), new Vector2(260f, 68f));
+        var back = SceneLook.Button(box.GameObject, "Back", "돌아가기", new Vector2(0.5f, 0f), new Vector2(150f, 70f), new Vector2(260f, 68f));
+        var leave = logout.GameObject.AddComponent<LogOutComponent>();
+        leave._targetScene = LoginScenes.SceneName;
+        logout.OnClick.AddPersistentListener(leave.Logout);
+        back.OnClick.AddPersistentListener(() => LoadingCanvas.LoadingSceneUI(LoginScenes.LobbySceneName, true).Forget());
+
+        music.Navigation = Navigation.Explicit(down: effects);
+        effects.Navigation = Navigation.Explicit(up: music, down: logout);
+        logout.Navigation = Navigation.Explicit(up: effects, right: back);
+        back.Navigation = Navigation.Explicit(up: effects, left: logout);
+
+        var sounds = new GameObject("[SoundSetting]", canvas.GameObject).AddComponent<SoundSetting>();
+        sounds.buttons = [logout, back];
+        sounds.toggles = [music, effects];
+
+        var backKey = new GameObject("[BackKey]").AddComponent<GotoSceneWithBackButton>();
+        backKey.NextScene = LoginScenes.LobbySceneName;
+        backKey.UseLoading = true;
+        events.FirstSelectedGameObject = music.GameObject;
+    }
+
+    /// <summary>A switch row whose picture shows on or off; its value change stores the switch.</summary>
+    private static Toggle Switch(GameObject parent, string name, string caption, float top, bool isMusic, Action<bool> store)
+    {
+        Ui.Label(parent, name + "Caption", caption, 26f, SceneLook.SoftText, TextAlignment.MiddleLeft, richText: false)
+            .AtTopLeft(60, top, 260, 64);
+        var toggle = Ui.Toggle(parent, name, string.Empty);
+        toggle.AtTopLeft(480, top, 220, 64);
+        var box = toggle.TargetGraphic as Image;
+        if (box is not null)
+        {
+            box.Rect().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 56f), new Vector2(0f, 0.5f));
+            box.Color = Color.White;
+        }
+        if (toggle.Graphic is { } check) check.Enabled = false;
+        toggle.Graphic = null;
+        toggle.Transition = Transition.SpriteSwap;
+
+        var state = Ui.Label(toggle.GameObject, "State", string.Empty, 24f, Color.Black, richText: false);
+        state.Rect().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 56f), new Vector2(0f, 0.5f));
+        toggle.OnValueChanged.AddPersistentListener(on => state.Text = on ? "켜짐" : "꺼짐");
+        toggle.OnValueChanged.AddPersistentListener(store);
+
+        var sprite = toggle.GameObject.AddComponent<AudioToggleSprite>();
+        sprite.AuioToggle = toggle;
+        sprite._targetSelectable = toggle;
+        if (isMusic) sprite.bgmImage = SwitchSprites.Icon;
+        else sprite.sfxImage = SwitchSprites.Icon;
+        sprite._onTogglSprite = SwitchSprites.On;
+        sprite._onTogglHigliteSprite = SwitchSprites.OnFocused;
+        sprite._offTogglSprite = SwitchSprites.Off;
+        sprite._offTogglHigliteSprite = SwitchSprites.OffFocused;
+        toggle.OnValueChanged.AddPersistentListener(sprite.ChangeSprite);
+        state.Text = toggle.IsOn ? "켜짐" : "꺼짐";
+        return toggle;
+    }
+}
+
+/// <summary>Plain-colour pictures of the switch states.</summary>
+internal static class SwitchSprites
+{
+    public static Sprite Icon => Solid(new Color(1f, 1f, 1f));
+    public static Sprite On => Solid(new Color(0.95f, 0.75f, 0.25f));
+    public static Sprite OnFocused => Solid(new Color(1f, 0.9f, 0.5f));
+    public static Sprite Off => Solid(new Color(0.45f, 0.47f, 0.5f));
+    public static Sprite OffFocused => Solid(new Color(0.7f, 0.72f, 0.76f));
+
+    private static Sprite Solid(Color color)
+    {
+        var texture = Texture.Create(4, 4);
+        var pixels = new byte[4 * 4 * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = (byte)(color.R * 255);
+            pixels[i + 1] = (byte)(color.G * 255);
+            pixels[i + 2] = (byte)(color.B * 255);
+            pixels[i + 3] = 255;
+        }
+        texture.SetPixels(pixels);
+        return new Sprite(texture);
+    }
+}

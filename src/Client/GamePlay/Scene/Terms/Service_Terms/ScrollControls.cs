@@ -1,0 +1,45 @@
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.UI;
+
+namespace Tovik.GamePlay.Scene.ServcieTerms;
+
+/// <summary>Hands the focus to the up or down scroll control as the view moves that way.</summary>
+public sealed class CheckScrollDirSelect : Component
+{
+    public const double Threshold = 0.0001;
+
+    public ScrollRect? _targetScrollRect;
+    public Selectable? _upButton;
+    public Selectable? _downButton;
+    public float prevVerticalNormerlizeePosValue = 1f;
+
+    protected override void Awake() => _targetScrollRect?.OnValueChanged.AddListener(_ => CheckVerticalNomerlizedPosition());
+
+    public void CheckVerticalNomerlizedPosition()
+    {
+        if (!_targetScrollRect.IsAlive()) return;
+        var p = _targetScrollRect.VerticalNormalizedPosition;
+        if (p == 0f) return;
+        var change = (double)p - prevVerticalNormerlizeePosValue;
+        if (change > Threshold)
+        {
+            if (_upButton.IsAlive()) _upButton.Select();
+        }
+        else if (-change > Threshold)
+        {
+            if (_downButton.IsAlive()) _downButton.Select();
+        }
+        prevVerticalNormerlizeePosValue = p;
+    }
+}
+
+/// <summary>A scroll control: each press moves the view by its own step of the normalised position.</summary>
+public sealed class VerticalScrollorButton : Component
+{
+    public ScrollRect? targetScrollRect;
+
+    public void ChangeVerticalNomerlizedPosition(float addValue)
+    {
+        if (targetScrollRect.IsAlive()) targetScrollRect.VerticalNormalizedPosition += addValue;
+    }
+}
