@@ -142,6 +142,26 @@ public class LocalGameTests
     }
 
     [Fact]
+    public void A_master_joining_a_table_that_is_already_startable_sees_the_start_button_at_once()
+    {
+        using var table = new TableFixture();
+        var panel = table.Host.Invoke(() =>
+        {
+            var go = new GameObject("PreGame");
+            go.SetActive(false);
+            go.AddComponent<Canvas>();
+            var pre = go.AddComponent<PreGamePanel>();
+            pre.StartButton = Ui.Button(go, "Start", "시작");
+            pre.StartButton.GameObject.SetActive(false);
+            table.LocalGame.PreGamePanel = pre;
+            return pre;
+        });
+        table.Send(Spawn("game", "g", "{\"gameState\":0,\"masterClient\":\"7\",\"canStartGame\":true,\"roomId\":\"AB12C\"}"));
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.True(panel.StartButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_bomb_shows_on_its_field_pile_only_and_ppeok_effects_follow_whose_it_is()
     {
         using var game = new Presented();
