@@ -10,6 +10,8 @@ public static class ClientSceneCatalog
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        Tovik.GamePlay.Scene.InGame.InGameScene.Register(scenes);
+        SignUpScenes.Register(scenes);
         ClientScenes.Register(scenes);
     }
 }

@@ -1,3 +1,4 @@
+using Tovik.Client.Tests.Core;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Entities;
@@ -6,6 +7,7 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.InGame;
 
+[Collection(ConsoleCollection.Name)]
 public class ExitReservationTests
 {
     private sealed class RecordingExit : ITableExit

@@ -1,3 +1,4 @@
+using Tovik.Client.Tests.Core;
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
@@ -8,8 +9,8 @@ using Tovik.Network;
 
 namespace Tovik.Client.Tests.InGame;
 
-// The mode picture reads the process-wide game options, which tests running in parallel reset.
-[Collection(Tovik.Client.Tests.Core.ConsoleCollection.Name)]
+// Phrases and the mode picture read process-wide records, which tests running in parallel reset.
+[Collection(ConsoleCollection.Name)]
 public class PanelTests
 {
     private sealed class Result

@@ -1,3 +1,4 @@
+using Tovik.Client.Tests.Core;
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
@@ -6,6 +7,7 @@ using Tovik.GamePlay.Scene.InGame.UI;
 
 namespace Tovik.Client.Tests.InGame;
 
+[Collection(ConsoleCollection.Name)]
 public class PopupTests
 {
     private sealed class RecordingSelection : IPopupSelection

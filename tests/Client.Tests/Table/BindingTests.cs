@@ -1,3 +1,4 @@
+using Tovik.GamePlay.Scene.InGame;
 using Hwatu.Engine;
 using Tovik.GamePlay.Entities;
 using Tovik.Hwato;
@@ -107,15 +108,15 @@ public class BindingTests
         var pile = (Tovik.GamePlay.Entities.Components.LocalStack_Default)table.LocalGame.CardFields[0]!;
         var target = pile.Stack.Placeholders[0].RectTransform!;
         table.Host.Advance(100);
-        Assert.NotEqual(target.WorldPosition(), card.RectTransform.WorldPosition());
+        Assert.NotEqual(target.GetWorldPosition(), card.RectTransform.GetWorldPosition());
 
         var other = ((Tovik.GamePlay.Entities.Components.LocalStack_Default)table.LocalGame.CardFields[1]!).Stack.Placeholders[2].RectTransform!;
         table.Host.Invoke(() => card.Move(other, teleport: true));
 
         Assert.False(card.IsMoving);
-        Assert.Equal(other.WorldPosition(), card.RectTransform.WorldPosition());
+        Assert.Equal(other.GetWorldPosition(), card.RectTransform.GetWorldPosition());
         table.Settle();
-        Assert.Equal(other.WorldPosition(), card.RectTransform.WorldPosition());
+        Assert.Equal(other.GetWorldPosition(), card.RectTransform.GetWorldPosition());
         Assert.Equal(other.Size, card.RectTransform.Size);
     }
 }

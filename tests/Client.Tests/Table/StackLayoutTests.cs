@@ -1,3 +1,4 @@
+using Tovik.GamePlay.Scene.InGame;
 using Tovik.GamePlay.Entities;
 using Tovik.GamePlay.Entities.Components;
 using Tovik.Hwato;
@@ -31,9 +32,9 @@ public class StackLayoutTests
         Assert.True(table.CardObject("d").IsMoving);
         Assert.All(new[] { "a", "b", "c" }, id => Assert.False(table.CardObject(id).IsMoving));
         var placeholders = table.MyHand.Stack.Placeholders;
-        Assert.Equal(placeholders[2].RectTransform!.WorldPosition(), table.CardObject("c").RectTransform.WorldPosition());
+        Assert.Equal(placeholders[2].RectTransform!.GetWorldPosition(), table.CardObject("c").RectTransform.GetWorldPosition());
         table.Settle();
-        Assert.Equal(placeholders[1].RectTransform!.WorldPosition(), table.CardObject("d").RectTransform.WorldPosition());
+        Assert.Equal(placeholders[1].RectTransform!.GetWorldPosition(), table.CardObject("d").RectTransform.GetWorldPosition());
     }
 
     [Fact]
@@ -48,7 +49,7 @@ public class StackLayoutTests
 
         Assert.Equal([4, 6, 7], Indexes(pile));
         Assert.False(table.CardObject("c").IsMoving);
-        Assert.Equal(pile.Stack.Placeholders[1].RectTransform!.WorldPosition(), table.CardObject("c").RectTransform.WorldPosition());
+        Assert.Equal(pile.Stack.Placeholders[1].RectTransform!.GetWorldPosition(), table.CardObject("c").RectTransform.GetWorldPosition());
         Assert.Null(pile.Stack.Placeholders[3].Card);
     }
 

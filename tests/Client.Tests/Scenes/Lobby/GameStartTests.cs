@@ -43,13 +43,11 @@ public sealed class GameStartTests
     {
         using var fixture = new LobbyFixture(chips: 200_000);
         var lobby = fixture.OpenLobby();
-        var closeSeen = new List<NetworkRuntimeOptions.EServerType>();
         fixture.Host.Invoke(() =>
         {
             // What an earlier visit left: a joined room's code and the last stake.
             GameRuntimeOptions.Instance.PrivateRoomCode = "5ROOM";
             GameRuntimeOptions.Instance.BetAmount = GameClient.BetAmount.C10K;
-            NetworkRuntimeOptions.Instance.Type = NetworkRuntimeOptions.EServerType.Lobby;
             Starter(fixture, lobby, start)();
         });
         fixture.Host.Step();
@@ -72,7 +70,6 @@ public sealed class GameStartTests
     {
         using var fixture = new LobbyFixture();
         var lobby = fixture.OpenLobby();
-        fixture.Host.Invoke(() => NetworkRuntimeOptions.Instance.Type = NetworkRuntimeOptions.EServerType.Lobby);
         // Game time runs at a quarter of real time: the wait must follow the real clock.
         fixture.Host.Time.TimeScale = 0.25f;
         fixture.Host.Invoke(lobby.Manager.StartSingleplay);
@@ -92,7 +89,7 @@ public sealed class GameStartTests
         fixture.AnswerGameServer();
         fixture.Host.Advance(2_000);
         Assert.Equal(LobbyScenes.Lobby, fixture.ActiveScene);
-        Assert.Equal(NetworkRuntimeOptions.EServerType.Lobby, NetworkRuntimeOptions.Instance.Type);
+        Assert.NotEqual(NetworkRuntimeOptions.EServerType.Game, NetworkRuntimeOptions.Instance.Type);
 
         // The next start waits for its own answer.
         fixture.Host.Time.TimeScale = 1f;

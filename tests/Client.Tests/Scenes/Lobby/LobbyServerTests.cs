@@ -17,11 +17,7 @@ public sealed class LobbyServerTests
         var lobby = fixture.OpenLobby();
         fixture.ConnectLobby(server.Address);
         var typeAtClose = new List<NetworkRuntimeOptions.EServerType>();
-        fixture.Host.Invoke(() =>
-        {
-            NetworkRuntimeOptions.Instance.Type = NetworkRuntimeOptions.EServerType.Lobby;
-            fixture.Lobby.CloseEvent += _ => typeAtClose.Add(NetworkRuntimeOptions.Instance.Type);
-        });
+        fixture.Host.Invoke(() => fixture.Lobby.CloseEvent += _ => typeAtClose.Add(NetworkRuntimeOptions.Instance.Type));
 
         fixture.Host.Press(Hwatu.Engine.InputSystem.Key.Enter);
         fixture.Host.Press(Hwatu.Engine.InputSystem.Key.Enter);

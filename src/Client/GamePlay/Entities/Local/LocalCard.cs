@@ -1,3 +1,4 @@
+using Tovik.GamePlay.Scene.InGame;
 using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tweening;
@@ -115,7 +116,7 @@ public class LocalCard : LocalEntity
         StopMove();
         var rect = RectTransform;
         var size = target.Size;
-        var position = target.WorldPosition();
+        var position = target.GetWorldPosition();
         if (teleport)
         {
             rect.SetWorldPosition(position);
@@ -125,7 +126,7 @@ public class LocalCard : LocalEntity
         var tweens = Runtime.Tweens;
         var sequence = tweens.Sequence();
         sequence.Join(tweens.To(() => rect.Size, v => rect.Size = v, size, moveDuration).SetLink(rect));
-        sequence.Join(tweens.To(rect.WorldPosition, rect.SetWorldPosition, position, moveDuration).SetLink(rect));
+        sequence.Join(tweens.To(rect.GetWorldPosition, rect.SetWorldPosition, position, moveDuration).SetLink(rect));
         sequence.SetLink(rect);
         latestTween = sequence;
         MoveSfx?.Play();

@@ -82,6 +82,8 @@ public static class LobbySceneBuilder
         parts.SingleButton.OnClick.AddPersistentListener(manager.StartSingleplay);
 
         BuildCharge(parts);
+        var keeper = new GameObject("[LobbyConnectionMaintainer]").AddComponent<LobbyConnectionMaintainer>();
+        keeper.offlineScene = LobbyScenes.Offline;
 
         var focus = new GameObject("[FocusBtn]").AddComponent<FocusBtn>();
         focus.MainFocusBtn = parts.Tiles[0];

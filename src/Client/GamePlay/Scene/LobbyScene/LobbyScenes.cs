@@ -20,6 +20,7 @@ public static class LobbyScenes
     public const string Faq = "FAQ";
     public const string Terms = "Terms";
     public const string TimeLimit = "TimeLimit";
+    public const string Offline = "Offline";
 
     /// <summary>The stakes of the lobby's tiles, left to right.</summary>
     public static readonly long[] Stakes = [1_000, 3_000, 5_000, 10_000, 50_000, 100_000, 500_000];

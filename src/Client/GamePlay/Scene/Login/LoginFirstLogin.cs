@@ -10,7 +10,7 @@ namespace Tovik.GamePlay.Scene.Login;
 /// <summary>The first-login screen: offers the member's current nickname for confirmation or change.</summary>
 public sealed class LoginFirstLogin : Component
 {
-    [SceneAttribute] public string lobbyScene = "Lobby";
+    [SceneAttribute] public string lobbyScene = "Main";
     public LoginVKInputListener? nickInputField;
     public Button? submitButton;
     public ChangeNick? changeNick;

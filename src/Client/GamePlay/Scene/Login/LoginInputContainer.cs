@@ -47,7 +47,7 @@ public sealed class LoginInputContainer : Component
     public VirtualKeyboardInputListener? pwInputField;
     public LoginCheckPopup? loginCheckPopup;
     public ObjectTemplate? FirstLoginTemplate;
-    [SceneAttribute] public string lobbyScene = "Lobby";
+    [SceneAttribute] public string lobbyScene = "Main";
     public string marketplaceURL = "https://play.google.com/store/apps/details?id=com.tovik.hwatu";
     public LocalizedString invalidEmailPhrase = new("login_invalid_email");
     public LocalizedString invalidPasswordPhrase = new("login_invalid_password");

@@ -35,7 +35,7 @@ public sealed class AudioToggleSprite : Component
     public void ChangeSprite(bool isOn)
     {
         if (!_targetSelectable.IsAlive()) return;
-        if (_targetSelectable.Image is { } image) image.Sprite = isOn ? _onTogglSprite : _offTogglSprite;
+        _targetSelectable.NormalSprite = isOn ? _onTogglSprite : _offTogglSprite;
         _targetSelectable.SpriteState = isOn ? _onToggleSpriteState : _offToggleSpriteState;
         _targetSelectable.UpdateVisualState();
     }

@@ -30,7 +30,7 @@ public sealed class SetTimeLimit : Component
     public Label? dateText;
     public GameObject? setPopup;
     public GameObject? check_Popup;
-    [SceneAttribute] public string _prevScene = "Lobby";
+    [SceneAttribute] public string _prevScene = "Main";
     [SceneAttribute] public string _targetScene = "Login";
     public List<int> dayAmounts = new() { 1, 7, 30 };
     public Color defaultColor = Color.White;

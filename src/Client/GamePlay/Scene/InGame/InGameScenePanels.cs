@@ -1,0 +1,297 @@
+using Hwatu.Engine;
+using Hwatu.Engine.Device;
+using Hwatu.Engine.Device.Audio;
+using Hwatu.Engine.Diagnostics;
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.UI;
+using Tovik.GamePlay.Entities;
+using Tovik.GamePlay.GameRules;
+using Tovik.GamePlay.Scene.InGame.UI;
+using Tovik.Hwato;
+
+namespace Tovik.GamePlay.Scene.InGame;
+
+public static partial class InGameScene
+{
+    private static void BuildPanels(GameObject root, LocalGame game, LocalManager manager, Button tableExit)
+    {
+        // Waiting room: the room number, Start for the room's master, the waiting notice.
+        var pre = Popup<PreGamePanel>(root, "PreGamePanel", 10, 390, 220, 500, 280);
+        var preBox = Box(pre);
+        Ui.Label(preBox, "Title", Phrase("ingame_waiting_players"), 24f, richText: false).AtTopLeft(20, 16, 460, 40);
+        pre.roomIdText = Ui.Label(preBox, "RoomId", "", 26f, Gold, richText: false);
+        pre.roomIdText.AtTopLeft(20, 70, 460, 70);
+        pre.StartButton = Ui.Button(preBox, "Start", Phrase("ingame_start"), game.StartGame);
+        pre.StartButton.AtTopLeft(60, 190, 170, 60);
+        pre.ExitButton = Ui.Button(preBox, "Exit", Phrase("ingame_exit"), manager.Exit);
+        pre.ExitButton.AtTopLeft(270, 190, 170, 60);
+        pre.StartButton.Navigation = Navigation.Explicit(right: pre.ExitButton);
+        pre.ExitButton.Navigation = Navigation.Explicit(left: pre.StartButton, up: pre.StartButton);
+        pre.StartButton.GameObject.SetActive(false);
+        pre.firstSelection = pre.ExitButton;
+        var awaiting = AlertOn<Alert>(preBox, "AwaitingAlert", Phrase("ingame_waiting_players"), -1, 20, 140, 460, 40);
+        awaiting.GetComponent<Canvas>()!.SortOrder = 11;
+        pre.awaitingAlert = awaiting;
+        game.PreGamePanel = pre;
+        game.AwaitingAlert = awaiting;
+
+        game.WinResultPopup = ResultPanel<WinPanel>(root, "WinPanel", Phrase("ingame_victory"), game, p =>
+        {
+            p.calculateText = ResultLabel(Box(p), "Calculate", 110);
+            p.resultText = ResultLabel(Box(p), "Result", 160);
+        });
+        game.LoseResultPopup = ResultPanel<LosePopup>(root, "LosePopup", Phrase("ingame_lose"), game, p =>
+        {
+            p.calculateText = ResultLabel(Box(p), "Calculate", 110);
+            p.resultText = ResultLabel(Box(p), "Result", 160);
+        });
+        game.DrawResultPopup = ResultPanel<DrawPanel>(root, "DrawPanel", Phrase("ingame_draw"), game, _ => { });
+
+        game.ChongTongPopup = AlertOn<ChongTongAlert>(root, "ChongTongAlert", Phrase("ingame_chongtong"), 2000, 440, 250, 400, 200);
+        var chongTong = game.ChongTongPopup;
+        for (var i = 0; i < 4; i++)
+        {
+            var image = Ui.Image(Box(chongTong), "Card" + i, Color.White);
+            image.AtTopLeft(40 + i * 84, 80, 64, 96);
+            chongTong.images.Add(image);
+        }
+        chongTong.GameObject.Find("Box/Text")!.GetComponent<RectTransform>()!.Stretch(10, 130, 10, 0);
+
+        var join = AlertOn<PlayerJoinAlert>(root, "PlayerJoinAlert", "", 2000, 440, 120, 400, 60);
+        join.text = join.GameObject.Find("Box/Text")?.GetComponent<Label>();
+        game.PlayerJoinAlert = join;
+        game.WaitingOtherPlayersAlert = AlertOn<Alert>(root, "WaitingOtherPlayersAlert", Phrase("ingame_waiting_players"), -1, 440, 200, 400, 60);
+        _ = tableExit;
+    }
+
+    private static Label ResultLabel(GameObject box, string name, float y)
+    {
+        var label = Ui.Label(box, name, "", 26f, Gold, richText: false);
+        label.AtTopLeft(20, y, 460, 40);
+        return label;
+    }
+
+    private static T ResultPanel<T>(GameObject root, string name, string title, LocalGame game, Action<T> fill) where T : BaseResultPanel, new()
+    {
+        var panel = Popup<T>(root, name, 12, 390, 180, 500, 340);
+        var box = Box(panel);
+        Ui.Label(box, "Title", title, 40f, Gold, richText: false).AtTopLeft(20, 20, 460, 70);
+        panel.ContinueButton = Ui.Button(box, "Continue", Phrase("ingame_continue"), () => game.SelectOnGameResult(0));
+        panel.ContinueButton.AtTopLeft(60, 250, 170, 60);
+        panel.ExitButton = Ui.Button(box, "Exit", Phrase("ingame_exit"), () => game.SelectOnGameResult(1));
+        panel.ExitButton.AtTopLeft(270, 250, 170, 60);
+        panel.ContinueButton.Navigation = Navigation.Explicit(right: panel.ExitButton);
+        panel.ExitButton.Navigation = Navigation.Explicit(left: panel.ContinueButton);
+        panel.ContinueIndicator = Marker(box, 60, 314, 170);
+        panel.ExitIndicator = Marker(box, 270, 314, 170);
+        panel.ExitIndicator.SetActive(false);
+        panel.firstSelection = panel.ContinueButton;
+        panel.Fx = Banner(box, "Fx", title, 44f, new Vector2(50, -60), new Vector2(400, 60));
+        fill(panel);
+        return panel;
+    }
+
+    private static GameObject Marker(GameObject box, float x, float y, float w)
+    {
+        var marker = Ui.Image(box, "Marker", Gold);
+        marker.AtTopLeft(x, y, w, 6);
+        return marker.GameObject;
+    }
+
+    private sealed class Selections
+    {
+        public required LocalFirstSelection First;
+        public required LocalGoSelection Go;
+        public required LocalShakeSelection Shake;
+        public required LocalAmbiguousSelection Ambiguous;
+        public required LocalAnimal2JunkSelection Animal2Junk;
+    }
+
+    private static Selections BuildPopups(GameObject root, TablePictures pictures, Button tableExit)
+    {
+        var prompts = Ui.Object("[Prompts]", root).GameObject;
+        prompts.SetActive(false);
+        var first = prompts.AddComponent<LocalFirstSelection>();
+        var go = prompts.AddComponent<LocalGoSelection>();
+        var shake = prompts.AddComponent<LocalShakeSelection>();
+        var ambiguous = prompts.AddComponent<LocalAmbiguousSelection>();
+        var animal = prompts.AddComponent<LocalAnimal2JunkSelection>();
+
+        var opponentChoosing = AlertOn<Alert>(root, "OpponentChoosing", Phrase("ingame_opponent_go"), -1, 440, 200, 400, 60);
+
+        // Go or stop.
+        var goPopup = Popup<GoPopup>(root, "GoPopup", 20, 390, 200, 500, 300);
+        var goBox = Box(goPopup);
+        Ui.Label(goBox, "Title", Phrase("ingame_go_question"), 32f, richText: false).AtTopLeft(20, 16, 460, 50);
+        goPopup.earnText = Ui.Label(goBox, "Earn", "", 22f, Gold, richText: false);
+        goPopup.earnText.AtTopLeft(20, 80, 460, 40);
+        var goButton = Ui.Button(goBox, "Go", Phrase("go"), () => go.Select(0));
+        goButton.AtTopLeft(60, 200, 170, 60);
+        var stopButton = Ui.Button(goBox, "Stop", Phrase("ingame_stop"), () => go.Select(1));
+        stopButton.AtTopLeft(270, 200, 170, 60);
+        goButton.Navigation = Navigation.Explicit(right: stopButton);
+        stopButton.Navigation = Navigation.Explicit(left: goButton);
+        goPopup.indicators = [Marker(goBox, 60, 264, 170).GetComponent<Image>()!, Marker(goBox, 270, 264, 170).GetComponent<Image>()!];
+        goPopup.firstSelection = goButton;
+        goPopup.countdown = PopupCountdown(goBox, pictures, 410, 130);
+        goPopup.localGoSelection = go;
+        go.goPopup = goPopup;
+        go.opponentSelectionAlert = AlertOn<OpponentGoPopup>(root, "OpponentGoPopup", Phrase("ingame_opponent_go"), -1, 440, 200, 400, 60);
+        go.GoEffects = Enumerable.Range(0, 11).Select(n => (Effect?)CenterBanner(root, "Go" + n, n + Phrase("go") + "!")).ToArray();
+        foreach (var fx in go.GoEffects) fx!.GetComponent<RectTransform>()!.GameObject.SetAsLastSibling();
+
+        // Shake or pass, and the cards a shaking player shows.
+        var shakePopup = Popup<ShakePopup>(root, "ShakePopup", 20, 370, 180, 540, 340);
+        var shakeBox = Box(shakePopup);
+        Ui.Label(shakeBox, "Title", Phrase("ingame_shake_question"), 30f, richText: false).AtTopLeft(20, 12, 500, 44);
+        for (var i = 0; i < 4; i++)
+        {
+            var image = Ui.Image(shakeBox, "Card" + i, Color.White);
+            image.AtTopLeft(60 + i * 110, 64, 64, 96);
+            shakePopup.cards.Add(image);
+        }
+        var shakeButton = Ui.Button(shakeBox, "Shake", Phrase("shake"), () => shakePopup.Select(0));
+        shakeButton.AtTopLeft(80, 230, 170, 60);
+        var passButton = Ui.Button(shakeBox, "Pass", Phrase("ingame_pass"), () => shakePopup.Select(1));
+        passButton.AtTopLeft(290, 230, 170, 60);
+        shakeButton.Navigation = Navigation.Explicit(right: passButton);
+        passButton.Navigation = Navigation.Explicit(left: shakeButton);
+        shakePopup.indicators = [Marker(shakeBox, 80, 294, 170).GetComponent<Image>()!, Marker(shakeBox, 290, 294, 170).GetComponent<Image>()!];
+        shakePopup.firstSelection = shakeButton;
+        shakePopup.countdown = PopupCountdown(shakeBox, pictures, 450, 170);
+        shakePopup.localShakeSelection = shake;
+        shake.shakePopup = shakePopup;
+
+        var shakeResultGo = Ui.Object("ShakeResultPopup", root).GameObject;
+        shakeResultGo.GetComponent<RectTransform>()!.AtTopLeft(440, 150, 400, 130);
+        shakeResultGo.AddComponent<Image>().Color = PopupColor;
+        shakeResultGo.SetActive(false);
+        var shakeResult = shakeResultGo.AddComponent<ShakeResultPopup>();
+        for (var i = 0; i < LocalShakeSelection.ResultPositions; i++)
+        {
+            var image = Ui.Image(shakeResultGo, "Card" + i, Color.White);
+            image.AtTopLeft(30 + i * 90, 17, 64, 96);
+            shakeResult.cards.Add(image);
+        }
+        shake.shakeResultPopup = shakeResult;
+
+        // Which of two matching field cards to take.
+        var ambiguousPopup = Popup<AmbiguousPopup>(root, "AmbiguousPopup", 20, 420, 180, 440, 330);
+        var ambiguousBox = Box(ambiguousPopup);
+        Ui.Label(ambiguousBox, "Title", Phrase("ingame_pick_card"), 28f, richText: false).AtTopLeft(20, 12, 400, 44);
+        var cardButtons = new Button[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var index = i;
+            var button = Ui.Button(ambiguousBox, "Pick" + i, "", () => ambiguousPopup.SelectCard(index), sprite: pictures.CardBack);
+            button.AtTopLeft(90 + i * 170, 70, 96, 144);
+            cardButtons[i] = button;
+            ambiguousPopup.cards.Add(button.Image!);
+            ambiguousPopup.indicators.Add(Marker(ambiguousBox, 90 + i * 170, 220, 96).GetComponent<Image>()!);
+        }
+        cardButtons[0].Navigation = Navigation.Explicit(right: cardButtons[1]);
+        cardButtons[1].Navigation = Navigation.Explicit(left: cardButtons[0]);
+        ambiguousPopup.firstSelection = cardButtons[0];
+        ambiguousPopup.countdown = PopupCountdown(ambiguousBox, pictures, 170, 240);
+        ambiguousPopup.localAmbiguousSelection = ambiguous;
+        ambiguous.ambiguousPopup = ambiguousPopup;
+        ambiguous.opponentSelectionAlert = opponentChoosing;
+
+        // Double junk or animal.
+        var animalPopup = Popup<Animal2JunkPopup>(root, "Animal2JunkPopup", 20, 420, 170, 440, 360);
+        var animalBox = Box(animalPopup);
+        animalPopup.card = Ui.Image(animalBox, "Card", Color.White, pictures.CardBack);
+        animalPopup.card.AtTopLeft(172, 20, 96, 144);
+        var junkButton = Ui.Button(animalBox, "DoubleJunk", Phrase("ingame_double_junk"), () => animalPopup.SelectCard(0), 20f);
+        junkButton.AtTopLeft(30, 190, 180, 60);
+        var animalButton = Ui.Button(animalBox, "KeepAnimal", Phrase("ingame_keep_animal"), () => animalPopup.SelectCard(1), 20f);
+        animalButton.AtTopLeft(230, 190, 180, 60);
+        junkButton.Navigation = Navigation.Explicit(right: animalButton);
+        animalButton.Navigation = Navigation.Explicit(left: junkButton);
+        animalPopup.indicators = [Marker(animalBox, 30, 254, 180).GetComponent<Image>()!, Marker(animalBox, 230, 254, 180).GetComponent<Image>()!];
+        animalPopup.firstSelection = junkButton;
+        animalPopup.countdown = PopupCountdown(animalBox, pictures, 170, 270);
+        animalPopup.localAmbiguousSelection = animal;
+        animal.animal2JunkPopup = animalPopup;
+        animal.opponentSelectionAlert = opponentChoosing;
+
+        first.openCardSelectionPopup = BuildFirstPick(root, pictures, tableExit, first);
+        prompts.SetActive(true);
+        return new Selections { First = first, Go = go, Shake = shake, Ambiguous = ambiguous, Animal2Junk = animal };
+    }
+
+    private static CountdownComposer PopupCountdown(GameObject box, TablePictures pictures, float x, float y)
+    {
+        var holder = Ui.Object("Countdown", box);
+        holder.AtTopLeft(x, y, 110, 60);
+        return AddCountdown(holder.GameObject, pictures, 28f);
+    }
+
+    private static OpenCardSelectionPopup BuildFirstPick(GameObject root, TablePictures pictures, Button tableExit, LocalFirstSelection first)
+    {
+        // Not modal: the table's exit button stays reachable to the right of the last card.
+        var popup = Popup<OpenCardSelectionPopup>(root, "OpenCardSelectionPopup", 20, 240, 140, 800, 460, backdrop: false);
+        var box = Box(popup);
+        var title = Ui.Label(box, "Title", Phrase("ingame_first_pick"), 26f, richText: false);
+        title.AtTopLeft(20, 12, 760, 40);
+        popup.titleImage = title.GameObject.AddComponent<Image>();
+        popup.titleImage.Color = new Color(0, 0, 0, 0);
+        for (var i = 0; i < FirstPickCards; i++)
+        {
+            var index = i;
+            var card = Ui.Button(box, "Pick" + i, "", () => first.SelectCard(index), sprite: pictures.CardBack);
+            card.AtTopLeft(70 + i * 112, 70, 84, 126);
+            popup.cards.Add(card);
+        }
+        popup.firstSelection = popup.cards[0];
+        var faces = Enumerable.Range(4, 52).Select(i => CardDefines.Find(i)?.Sprite).Where(s => s is not null).Cast<Sprite>().ToList();
+        var fields = new OpenCardPlayerShowField[3];
+        for (var s = 0; s < 3; s++)
+        {
+            var fieldGo = Ui.Object("Field" + s, box).GameObject;
+            fieldGo.GetComponent<RectTransform>()!.AtTopLeft(90 + s * 230, 230, 160, 200);
+            fieldGo.SetActive(false);
+            var field = fieldGo.AddComponent<OpenCardPlayerShowField>();
+            Ui.Label(fieldGo, "Seat", s == 0 ? "나" : s == 1 ? "왼쪽" : "오른쪽", 20f, richText: false).AtTopLeft(0, 0, 160, 28);
+            field.card = Ui.Image(fieldGo, "Card", Color.White, pictures.CardBack);
+            field.card.AtTopLeft(38, 34, 84, 126);
+            field.bubble = Ui.Image(fieldGo, "Bubble", Gold);
+            field.bubble.AtTopLeft(110, 20, 40, 40);
+            field.cards = faces.Count == 52 ? faces : [];
+            fields[s] = field;
+        }
+        popup.openCardPlayerShowFields = fields;
+        popup.countdownComposer = PopupCountdown(box, pictures, 670, 12);
+        popup.exitButton = tableExit;
+        popup.WinFx = CenterBanner(root, "FirstPickWin", "선!");
+        popup.LoseFx = CenterBanner(root, "FirstPickLose", "후");
+        return popup;
+    }
+
+    /// <summary>The table's packaged pictures and its tick sound, read once per scene; a missing file leaves a plain shape.</summary>
+    private sealed class TablePictures
+    {
+        private readonly Dictionary<string, Sprite?> loaded = new();
+
+        public Sprite? CardBack { get; } = CardPictures.Back;
+
+        public IAudioClip? TickClip { get; } =
+            DeviceServices.IsSet ? DeviceServices.Current.Audio.LoadClip(ClientAssets.PathOf("InGame", "tick.wav"), AudioClipKind.Effect) : null;
+
+        public Sprite? Load(string name)
+        {
+            if (loaded.TryGetValue(name, out var sprite)) return sprite;
+            try
+            {
+                sprite = new Sprite(Texture.FromFile(ClientAssets.PathOf("InGame", name)));
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error($"[ERROR] Table picture {name} could not be read: {ex.Message}");
+                sprite = null;
+            }
+            loaded[name] = sprite;
+            return sprite;
+        }
+    }
+}
