@@ -12,6 +12,7 @@ public static class ClientSceneCatalog
     {
         Tovik.GamePlay.Scene.InGame.InGameScene.Register(scenes);
         Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Register(scenes);
+        SignUpScenes.Register(scenes);
         ClientScenes.Register(scenes);
     }
 }

@@ -5,5 +5,5 @@ public static partial class InGameScene
 {
     public const string Name = "InGame";
     public const string LobbyScene = Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Lobby;
-    public const string OfflineScene = "Offline";
+    public const string OfflineScene = Tovik.GamePlay.Scene.Offline.OfflineScenes.SceneName;
 }

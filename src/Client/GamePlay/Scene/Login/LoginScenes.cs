@@ -99,7 +99,31 @@ public static class LoginScenes
         controller.registerScene = SignUpSceneName;
         registerButton.OnClick.AddPersistentListener(controller.GotoRegisterScene);
 
+        ExitPopupOn(canvas.GameObject);
         events.FirstSelectedGameObject = email.GameObject;
+    }
+
+    /// <summary>The back key's exit question: quit or stay.</summary>
+    private static void ExitPopupOn(GameObject parent)
+    {
+        var phrases = Tovik.Localization.LocalizationStorage.Instance;
+        var popup = Ui.Canvas("ExitPopup", 400, parent);
+        popup.Modal = true;
+        Ui.Backdrop(popup.GameObject, SceneLook.Dim);
+        var box = SceneLook.Frame(popup.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 300f));
+        Ui.Label(box.GameObject, "Header", phrases.GetPhrase("exit_header") ?? string.Empty, 32f, SceneLook.Gold, richText: false)
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(540f, 56f));
+        Ui.Label(box.GameObject, "Body", phrases.GetPhrase("exit_body") ?? string.Empty, 26f, SceneLook.SoftText, richText: false)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(540f, 80f));
+        var quit = SceneLook.Button(box.GameObject, "Quit", phrases.GetPhrase("exit_confirm") ?? string.Empty, new Vector2(0.5f, 0f), new Vector2(-120f, 56f), new Vector2(200f, 64f));
+        var stay = SceneLook.Button(box.GameObject, "Stay", phrases.GetPhrase("cancel") ?? string.Empty, new Vector2(0.5f, 0f), new Vector2(120f, 56f), new Vector2(200f, 64f));
+        quit.Navigation = Navigation.Explicit(right: stay);
+        stay.Navigation = Navigation.Explicit(left: quit);
+        var exit = popup.GameObject.AddComponent<Corvell.ExitPopup>();
+        exit.firstSelection = stay;
+        quit.OnClick.AddPersistentListener(exit.ExitGame);
+        stay.OnClick.AddPersistentListener(exit.Close);
+        popup.Enabled = false;
     }
 
     /// <summary>The first-login screen: the nickname field, its submit button and the change it runs.</summary>
