@@ -440,7 +440,8 @@ public static partial class InGameScene
     private static ObjectTemplate CardTemplate(TablePictures pictures) => new("Card", go =>
     {
         var rect = go.AddComponent<RectTransform>();
-        rect.Place(Vector2.Zero, new Vector2(-200, -200), new Vector2(52, 78), Vector2.Zero);
+        // Cards take the top-left pivot of the placeholders they fly to.
+        rect.Place(new Vector2(0f, 1f), new Vector2(-200f, 200f), new Vector2(52, 78));
         var image = go.AddComponent<Image>();
         image.Sprite = pictures.CardBack;
         image.RaycastTarget = false;
