@@ -11,6 +11,7 @@ public static class ClientSceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         Tovik.GamePlay.Scene.InGame.InGameScene.Register(scenes);
+        Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Register(scenes);
         SignUpScenes.Register(scenes);
         ClientScenes.Register(scenes);
     }
