@@ -16,6 +16,8 @@ public static class ClientSceneCatalog
         Tovik.GamePlay.Scene.Setting.SettingScenes.Register(scenes);
         Tovik.GamePlay.Scene.TimeLimit.TimeLimitScenes.Register(scenes);
         Tovik.GamePlay.Scene.Offline.OfflineScenes.Register(scenes);
+        Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Register(scenes);
+        SignUpScenes.Register(scenes);
         ClientScenes.Register(scenes);
     }
 }
