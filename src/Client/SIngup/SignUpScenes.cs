@@ -111,6 +111,7 @@ public static class SignUpScenes
         Btn(texts, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         Btn(texts, "Top", "맨 위로", 520, 530, 200, viewport.view_port_re);
         var textsNext = Btn(texts, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
+        texts.GetComponent<SignUpPageFocus>()!.first = textsNext;
 
         // Join route and use method.
         var options = Page("가입 경로와 이용 방법");
@@ -197,6 +198,8 @@ public static class SignUpScenes
         phone.errorText_numerror = Message(phonePage, "WrongCode", "인증번호가 올바르지 않습니다.", 30, 320);
         phone.errorText_internet = Message(phonePage, "ServiceError", "인증 중 문제가 생겼습니다. 잠시 후 다시 시도해 주세요.", 30, 320);
         Btn(phonePage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        // Send shows for a checked number, verify once a code is typed, the countdown once a code was sent.
+        foreach (var hidden in new[] { phone.sms_auth_btn, phone.verifyButton, phone.Timer_obj }) hidden.SetActive(false);
 
         // Address.
         var addressPage = Page("주소");
@@ -236,6 +239,7 @@ public static class SignUpScenes
         var back = Btn(submitPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var toLogin = Btn(submitPage, "ToLogin", "로그인 화면으로", 490, 530, 240, leave.go_main_scene);
         var submit = Btn(submitPage, "Submit", "가입하기", 950, 530, 200, manager.check_ye);
+        submitPage.GetComponent<SignUpPageFocus>()!.first = submit;
 
         stepper.objects = pages.ToArray();
         new GameObject("[BackKey]", root.GameObject).AddComponent<SignUpBackKey>().Wire(stepper, leave, agreeData.termsDropdown, address.addressDropdown);
@@ -285,7 +289,12 @@ public static class SignUpScenes
         var scroll = Ui.ScrollView(parent, name, vertical: true, scrollbar: true).AtTopLeft(x, y, width, height);
         Ui.Image(scroll.GameObject, "Back", new Color(0.07f, 0.1f, 0.16f)).Rect().Stretch();
         scroll.GameObject.Find("Back")!.SetAsFirstSibling();
-        var label = Ui.Label(scroll.Content!.GameObject, "Text", text, 18f, richText: false, alignment: TextAlignment.UpperLeft);
+        if (scroll.Content!.GetComponent<LayoutGroup>() is { } layout)
+        {
+            layout.PaddingLeft = layout.PaddingRight = 14f;
+            layout.PaddingTop = layout.PaddingBottom = 10f;
+        }
+        var label = Ui.Label(scroll.Content.GameObject, "Text", text, 18f, richText: false, alignment: TextAlignment.UpperLeft);
         label.WordWrap = true;
         label.GameObject.AddComponent<SignUpTextHeight>();
         scrollOut?.Invoke(scroll);
@@ -301,16 +310,21 @@ public sealed class SignUpPageFocus : Component
 
     private bool pending;
 
-    protected override void OnEnable() => pending = true;
+    // At once when the page shows, so the very next key moves on the new page; again late in the frame
+    // for a page shown before its controls could take the focus.
+    protected override void OnEnable() => pending = !FocusFirst();
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
-        if (!pending) return;
-        pending = false;
-        var target = first.OrNull() is { } chosen && chosen.GameObject.ActiveInHierarchy
+        if (pending) pending = !FocusFirst();
+    }
+
+    private bool FocusFirst()
+    {
+        var target = first.OrNull() is { } chosen && chosen.IsInteractable()
             ? chosen
-            : GameObject.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.GameObject.ActiveInHierarchy);
-        if (target is not null) EventSystem.Current?.SetSelectedGameObject(target.GameObject);
+            : GameObject.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable());
+        return target is not null && EventSystem.Current?.SetSelectedGameObject(target.GameObject) == true;
     }
 }
 

@@ -172,4 +172,26 @@ public sealed class SignUpEndToEndTests : IAsyncLifetime
         fx.Host.Step(2);
         Assert.Equal(ClientScenes.Login, fx.Host.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_shown_page_takes_the_focus_at_once_and_the_arrows_move_within_it()
+    {
+        ClientScenes.Register(fx.Host.Scenes);
+        SignUpScenes.Register(fx.Host.Scenes);
+        fx.Host.LoadScene(SignUpScenes.SignUp);
+        fx.Host.Step(2);
+        var p = SignUpScenes.Last!;
+        fx.Host.Invoke(() => p.Agreements.allAgreeToggle!.IsOn = true);
+        fx.Host.Invoke(p.TermsNext.Press);
+        Assert.Same(p.TextsNext.GameObject, fx.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject));
+        fx.Host.Invoke(p.TextsNext.Press);
+        var visited = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            visited.Add(fx.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject?.Name ?? "none"));
+            fx.Host.Press(Key.Down);
+            fx.Host.Step();
+        }
+        Assert.Equal(["Option0", "Option1", "Option2", "Option3", "Back", "Back"], visited);
+    }
 }

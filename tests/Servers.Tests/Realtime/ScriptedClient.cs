@@ -8,6 +8,9 @@ namespace Hwatu.Servers.Tests.Realtime;
 /// <summary>One received frame, kept as text and parsed.</summary>
 internal sealed record Received(string Text, int Type, JsonNode? Data)
 {
+    /// <summary>When the frame arrived, for tests of the pauses between frames.</summary>
+    public DateTime ArrivedAt { get; } = DateTime.UtcNow;
+
     public string? Str(string name) => Data?[name]?.GetValue<string>();
 }
 

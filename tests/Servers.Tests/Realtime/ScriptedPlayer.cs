@@ -15,6 +15,9 @@ internal sealed class ScriptedPlayer(ScriptedClient client, string ownUserId)
     /// <summary>False makes the player ignore its prompts (an idle player).</summary>
     public bool Answers { get; set; } = true;
 
+    /// <summary>Shakes when offered (the default passes).</summary>
+    public bool Shakes { get; set; }
+
     public int PromptsAnswered { get; private set; }
 
     /// <summary>Runs before the player's own reaction to each frame (tests send stray commands from here).</summary>
@@ -110,7 +113,7 @@ internal sealed class ScriptedPlayer(ScriptedClient client, string ownUserId)
             case "shakeSelection" when rpc == 1:
                 var current = Mirror.Game!.Str("currentSlot");
                 if (current != slot) Violations.Add("shake prompt reached a player whose turn it is not");
-                await Answer(entity.Id, 2);
+                await Answer(entity.Id, Shakes ? 1 : 2);
                 break;
             case "ambiguousSelection" when rpc == 1 && args[0]!.GetValue<string>() == slot:
                 await Answer(entity.Id, 1, args[1]![0]!.GetValue<string>());

@@ -144,16 +144,28 @@ public sealed partial class Table
     private void PumpShows()
     {
         showing = false;
+        RunAfterPause();
         while (!closed && shows.TryDequeue(out var e))
         {
             var pause = Present(e);
-            if (pause > TimeSpan.Zero && shows.Count > 0)
+            if (pause <= TimeSpan.Zero) RunAfterPause();
+            else if (shows.Count > 0 || afterPause is not null)
             {
                 showing = true;
                 PostAfter(pause, PumpShows);
                 return;
             }
         }
+    }
+
+    /// <summary>What the table sends once the pause after the last presented event is over.</summary>
+    private Action? afterPause;
+
+    private void RunAfterPause()
+    {
+        var work = afterPause;
+        afterPause = null;
+        if (!closed) work?.Invoke();
     }
 
     private TimeSpan Present(RoundEvent e)
@@ -173,8 +185,7 @@ public sealed partial class Table
                 OpenPrompt(opened.Prompt);
                 break;
             case PromptAnswered answered:
-                ClosePrompt(answered.Prompt, answered.Answer);
-                break;
+                return ClosePrompt(answered.Prompt, answered.Answer);
             case TableEffect effect:
                 ShowEffect(effect);
                 break;
@@ -281,7 +292,8 @@ public sealed partial class Table
         Answer(seat.IsBot ? bots[prompt.Seat].Decide(round!.ViewFor(prompt.Seat), prompt) : DefaultChoice.For(prompt));
     });
 
-    private void ClosePrompt(Prompt prompt, RoundCommand answer)
+    /// <returns>How long the table waits before presenting what follows.</returns>
+    private TimeSpan ClosePrompt(Prompt prompt, RoundCommand answer)
     {
         if (presented == prompt) presented = null;
         switch (answer)
@@ -290,9 +302,10 @@ public sealed partial class Table
                 World.Rpc(Entities.UseCardSelection, WireNames.UseCardSelection.RpcEndSelection);
                 break;
             case DecideShake { Shake: true }:
+                // The end call hides the shown cards, so it waits until the players have seen them.
                 World.Rpc(Entities.ShakeSelection, WireNames.ShakeSelection.RpcNotifyShake, prompt.CardIds.Select(id => round!.IndexOf(id)).ToList());
-                World.Rpc(Entities.ShakeSelection, WireNames.ShakeSelection.RpcEndSelection);
-                break;
+                afterPause = () => World.Rpc(Entities.ShakeSelection, WireNames.ShakeSelection.RpcEndSelection);
+                return ShakeShowTime;
             case DecideShake:
                 World.Rpc(Entities.ShakeSelection, WireNames.ShakeSelection.RpcEndSelectionHidden);
                 break;
@@ -307,7 +320,10 @@ public sealed partial class Table
                 World.Rpc(Entities.GoSelection, WireNames.GoSelection.RpcEndSelection);
                 break;
         }
+        return TimeSpan.Zero;
     }
+
+    private TimeSpan ShakeShowTime => options.StepDelay * 4;
 
     private void ShowEffect(TableEffect effect)
     {

@@ -100,6 +100,23 @@ public sealed class LoginPartsTests : IDisposable
         Assert.Equal(1f, panel.LocalScale.X);
     }
 
+    [Fact]
+    public void The_back_key_opens_the_exit_question_on_the_login_screen_and_staying_closes_it()
+    {
+        LoginScenes.Register(client.Host.Scenes);
+        client.Host.LoadScene(LoginScenes.SceneName);
+        client.Host.Step(3);
+        var exit = client.Host.Invoke(() => client.Host.Scenes.FindFirst<ExitPopup>())!;
+
+        client.Host.Press(Hwatu.Engine.InputSystem.Key.Escape);
+        Assert.True(exit.IsShown);
+        Assert.Equal("Stay", Focused?.Name);
+
+        client.Host.Press(Hwatu.Engine.InputSystem.Key.Enter);
+        Assert.False(exit.IsShown);
+        Assert.False(DeviceServices.Current.Lifetime.IsQuitting);
+    }
+
     public static TheoryData<bool, bool, bool> TelevisionCases => new()
     {
         { false, false, false },

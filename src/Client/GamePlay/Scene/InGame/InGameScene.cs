@@ -4,6 +4,6 @@ namespace Tovik.GamePlay.Scene.InGame;
 public static partial class InGameScene
 {
     public const string Name = "InGame";
-    public const string LobbyScene = "Lobby";
-    public const string OfflineScene = "Offline";
+    public const string LobbyScene = Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Lobby;
+    public const string OfflineScene = Tovik.GamePlay.Scene.Offline.OfflineScenes.SceneName;
 }

@@ -243,6 +243,7 @@ public static partial class InGameScene
             card.AtTopLeft(70 + i * 112, 70, 84, 126);
             popup.cards.Add(card);
         }
+        popup.firstSelection = popup.cards[0];
         var faces = Enumerable.Range(4, 52).Select(i => CardDefines.Find(i)?.Sprite).Where(s => s is not null).Cast<Sprite>().ToList();
         var fields = new OpenCardPlayerShowField[3];
         for (var s = 0; s < 3; s++)
