@@ -11,6 +11,11 @@ public static class ClientSceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         Tovik.GamePlay.Scene.InGame.InGameScene.Register(scenes);
+        Tovik.GamePlay.Scene.Splash.SplashScenes.Register(scenes);
+        Tovik.GamePlay.Scene.Login.LoginScenes.Register(scenes);
+        Tovik.GamePlay.Scene.Setting.SettingScenes.Register(scenes);
+        Tovik.GamePlay.Scene.TimeLimit.TimeLimitScenes.Register(scenes);
+        Tovik.GamePlay.Scene.Offline.OfflineScenes.Register(scenes);
         Tovik.GamePlay.Scene.LobbyScene.LobbyScenes.Register(scenes);
         SignUpScenes.Register(scenes);
         ClientScenes.Register(scenes);
