@@ -39,7 +39,6 @@ public static class LoginScenes
         var form = Ui.Object("LoginBox", row.GameObject);
         form.SizeDelta = new Vector2(440f, 440f);
         var formBox = SceneLook.Frame(form.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 440f));
-        formBox.Rect().Stretch(3, 3, 3, 3);
         formBox.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         Ui.Label(formBox.GameObject, "Header", "로그인", 32f, SceneLook.Gold, richText: false)
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(380f, 50f));
