@@ -68,8 +68,10 @@ public class TableSceneTests
         Assert.DoesNotContain(client.ErrorLines, l => l.Contains("Table picture"));
     }
 
-    [Fact]
-    public async Task A_single_play_table_plays_a_round_to_its_result_and_leaves_for_the_lobby()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_single_play_table_plays_a_round_to_its_result_and_leaves_for_the_lobby(bool reserveExit)
     {
         await using var servers = await InteropServers.StartAsync(tune: o => o with
         {
@@ -102,6 +104,7 @@ public class TableSceneTests
         host.LoadScene(InGameScene.Name);
         var table = host.Invoke(() => InGameScene.Current)!;
         var game = table.Game;
+        if (reserveExit) host.Invoke(() => table.ExitReservation.GetComponent<Button>()!.Press());
 
         BaseResultPanel? Shown() => new BaseResultPanel?[] { game.WinResultPopup, game.LoseResultPopup, game.DrawResultPopup }
             .FirstOrDefault(p => p!.GameObject.ActiveInHierarchy);
@@ -135,6 +138,22 @@ public class TableSceneTests
         Assert.Contains("칩", resultText);
         Assert.True(host.Invoke(() => table.Manager.Manager!.Entities.Count) > 48);
 
+        if (reserveExit)
+        {
+            // The reserved exit closed the socket at the round's end; the result stays up with Exit only.
+            clock.Restart();
+            while (host.Invoke(() => table.Manager.Client!.State) != Hwatu.Engine.Net.SocketState.Closed)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the reserved exit never closed the socket");
+                Thread.Sleep(2);
+                host.Step(1, 20);
+            }
+            host.Step(5);
+            Assert.True(host.Invoke(() => result.GameObject.ActiveInHierarchy));
+            Assert.True(result.DisableContinue);
+            Assert.Equal(InGameScene.Name, host.Invoke(() => host.Scenes.ActiveScene.Name));
+        }
+        else Assert.False(result.DisableContinue);
         host.Invoke(() => result.ExitButton!.Press());
         clock.Restart();
         while (host.Invoke(() => host.Scenes.ActiveScene.Name) != InGameScene.LobbyScene)
@@ -146,5 +165,7 @@ public class TableSceneTests
         Assert.Equal(NetworkRuntimeOptions.EServerType.Lobby, host.Invoke(() => NetworkRuntimeOptions.Instance.Type));
         Assert.Equal(lobby, host.Invoke(() => NetworkRuntimeOptions.Instance.LobbyServerURL));
         Assert.DoesNotContain(client.ErrorLines, l => l.Contains("Unexpected disconnect") || l.Contains("Fail to move lobby"));
+        // Only a table whose socket had closed leaves without asking the server for a lobby.
+        Assert.Equal(reserveExit, host.ConsoleTexts.Contains("[INFO] Socket already closed"));
     }
 }

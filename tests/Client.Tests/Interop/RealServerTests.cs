@@ -98,7 +98,11 @@ public sealed class RealServerTests : IAsyncLifetime
 
         master.Enter(servers.EntryUrl, masterToken);
         master.VisitLobby();
-        master.JoinTable(game => game.StartPrivateRoom(GameClient.BetAmount.C3K));
+        master.JoinTable(game =>
+        {
+            master.Player!.PickAfterOthers = false;
+            return game.StartPrivateRoom(GameClient.BetAmount.C3K);
+        });
         Assert.Contains("Game.JoinRoomSuccess", master.Events);
         master.Until(() => master.Player!.Game?.MasterClientUserId == master.OwnUserId, "the room's master");
         var room = master.Player!.Game!;
@@ -114,7 +118,11 @@ public sealed class RealServerTests : IAsyncLifetime
         Assert.Contains("Lobby.CheckPrivateRoom(True)", guest.Events);
         Assert.Equal(master.GameAddress, guest.GameAddress);
 
-        guest.JoinTable(game => game.JoinPrivateRoom(room.RoomId));
+        guest.JoinTable(game =>
+        {
+            guest.Player!.PickAfterOthers = false;
+            return game.JoinPrivateRoom(room.RoomId);
+        });
         Assert.Contains("Game.JoinRoomSuccess", guest.Events);
         guest.Until(() => guest.Player!.Game != null && guest.Player.OwnSlot != null, "the guest's seat");
         Assert.Equal(room.RoomId, guest.Player!.Game!.RoomId);
@@ -194,8 +202,8 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(1)]
     [InlineData(4)]
+    [InlineData(36)]
     public async Task The_own_go_prompt_answered_with_stop_ends_the_round_with_the_own_seat_winning(int shuffleSeed)
     {
         await using var dealt = await InteropServers.StartAsync(shuffleSeed);
@@ -278,8 +286,8 @@ public sealed class RealServerTests : IAsyncLifetime
     [InlineData(21, "ambiguous,animal2junk,go", "jjok,ppeok")]
     [InlineData(26, "go", "ddadak,jjok,ppeok,get")]
     [InlineData(27, "firstPick", "chongtong")]
-    [InlineData(34, "shake", "bomb,ppeok,get")]
-    [InlineData(45, "animal2junk,go", "bomb,clear")]
+    [InlineData(30, "shake,go", "ppeok,get")]
+    [InlineData(45, "useCard", "bomb,ppeok,get,clear,jjok")]
     public async Task Every_prompt_and_table_effect_of_a_deal_passes_between_the_two_sides_without_complaint(
         int shuffleSeed, string expectedAnswers, string expectedEffects)
     {

@@ -54,8 +54,14 @@ internal sealed class SeatPlayer
         takenPositions.Clear();
         ownPick = null;
         ownPickConfirmed = false;
-        PickFreeCard(selection);
+        if (!PickAfterOthers) PickFreeCard(selection);
     }
+
+    /// <summary>
+    /// Picks once every other seat has: the bots then pick from the same free cards whatever the machine's
+    /// load, so a seeded deal always plays the same way. Off where another human must pick too.
+    /// </summary>
+    public bool PickAfterOthers { get; set; } = true;
 
     public void OnFirstPicked(TableFirstSelection selection, int position, string slotNetId)
     {
@@ -65,15 +71,16 @@ internal sealed class SeatPlayer
             ownPickConfirmed = true;
             return;
         }
+        var seats = manager.Entities.Values.OfType<TableSlot>().Count();
+        if (PickAfterOthers && ownPick == null && takenPositions.Count == seats - 1) PickFreeCard(selection);
         // A bot took the card this seat asked for a moment earlier: the server refused ours, so pick again.
-        if (!ownPickConfirmed && ownPick == position) PickFreeCard(selection);
+        else if (!ownPickConfirmed && ownPick == position) PickFreeCard(selection);
     }
 
     private void PickFreeCard(TableFirstSelection selection)
     {
         var free = Enumerable.Range(0, firstPickCount).Where(p => !takenPositions.Contains(p)).ToArray();
         if (free.Length == 0) return;
-        // From the end: the table's bots favour no end, and a clash only costs a second pick.
         ownPick = free[^1];
         Answered("firstPick", () => selection.CmdSelectCard(ownPick.Value));
     }

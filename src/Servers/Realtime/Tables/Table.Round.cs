@@ -49,10 +49,16 @@ public sealed partial class Table
     {
         var pick = firstPick = FirstPick.Lay(Random.Next(), FirstPickCardCount);
         World.Rpc(Entities.FirstSelection, WireNames.FirstSelection.RpcStartSelection, FirstPickCardCount);
-        foreach (var seat in seats)
+        // The server's picks go in seat order under one timer: separate timers of one length fire in any
+        // order, and each pick narrows the next, so a seeded table would not deal the same way twice.
+        var served = seats.Where(s => s.IsServerPlayed).Select(s => s.Index).ToArray();
+        PostAfter(options.BotThinkTime, () =>
         {
-            var delay = seat.IsServerPlayed ? options.BotThinkTime : options.PromptDeadline;
-            PostAfter(delay, () => PickForSeat(pick, seat.Index));
+            foreach (var seat in served) PickForSeat(pick, seat);
+        });
+        foreach (var seat in seats.Where(s => !s.IsServerPlayed))
+        {
+            PostAfter(options.PromptDeadline, () => PickForSeat(pick, seat.Index));
         }
     }
 
@@ -510,8 +516,9 @@ public sealed partial class Table
         round = null;
         foreach (var bot in seats.Where(s => s.IsBot)) ClearSeat(bot);
         World.Rpc(Entities.Game, WireNames.Game.RpcEndGame);
-        SetState(GameState.PreGame);
+        // Joinable before the state says so: a player who sees the waiting room may at once bring a friend.
         host.Reopen(this, seats.Count(s => s.Member is not null));
+        SetState(GameState.PreGame);
         RefreshStartability();
     }
 }

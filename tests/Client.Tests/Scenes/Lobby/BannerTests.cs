@@ -107,7 +107,35 @@ public sealed class BannerTests
         fixture.StepUntil(() => Player().IsPlaying);
         fixture.Host.Invoke(lobby.VideoClose.Press);
         Assert.True(music.Enabled);
+        Assert.False(Player().IsPlaying);
+        Assert.False(banner.videoPanel!.GameObject.ActiveSelf);
         Assert.Same(lobby.Tiles[0].GameObject, fixture.Host.Invoke(() => Hwatu.Engine.UI.EventSystem.Current!.CurrentSelectedGameObject));
+    }
+
+    [Fact]
+    public async Task The_music_is_never_left_off_by_a_banner_that_did_not_play_or_a_lobby_left_mid_video()
+    {
+        await using var stub = await ContentStub.StartAsync();
+        var (fixture, lobby, music) = Open(stub, ContentStub.List("[]"));
+        using var _f = fixture;
+        var banner = lobby.Banner;
+        fixture.StepUntil(() => fixture.Host.ConsoleTexts.Contains("[WARNING] BannerAdData Null"));
+        Assert.False(banner.BannerButton!.Interactable);
+
+        // No banner: the panel opens and closes without touching the music.
+        fixture.Host.Invoke(banner.ClickBanner);
+        fixture.Host.Invoke(lobby.VideoClose.Press);
+        Assert.True(music.Enabled);
+
+        stub.BannerReply = ContentStub.List("[" + Entries[0] + "]");
+        fixture.Host.Invoke(banner.Refresh);
+        fixture.StepUntil(() => banner.ads != null);
+        fixture.Host.Invoke(banner.ClickBanner);
+        fixture.StepUntil(() => Player().IsPlaying);
+        Assert.False(music.Enabled);
+
+        fixture.Host.LoadScene(LobbyScenes.Game);
+        Assert.True(music.Enabled);
     }
 
     [Fact]

@@ -31,7 +31,8 @@ public sealed class FreeChipsTests
         stub.AdReply = ContentStub.List("[" + ContentStub.Files(Pictures, []) + "]");
         ContentStub.ServePictures(served);
         var lobby = fixture.OpenLobby();
-        fixture.StepUntil(() => fixture.User.DisplayName == "데모" && stub.Count("GET", "/api/v1/user") == 1);
+        // The lobby's own profile refresh has been applied once the top tile is locked.
+        fixture.StepUntil(() => stub.Count("GET", "/api/v1/user") == 1 && !lobby.Tiles[^1].Interactable);
         return (fixture, lobby);
     }
 

@@ -4,6 +4,7 @@ using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.Client.Tests.Interop;
 using Tovik.GamePlay;
+using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Keyboard;
 using Tovik.GamePlay.Scene.Login;
 using Tovik.GamePlay.UI;
@@ -14,8 +15,8 @@ namespace Tovik.Client.Tests.Scenes.Login;
 
 /// <summary>
 /// The login scene against the real local servers, in real time: the demo member's manual first login
-/// through the entry handshake and the nickname screen to the lobby, where the keeper logs in at the lobby
-/// server; then the next start's automatic login from the stored token.
+/// through the entry handshake and the nickname screen to the client's lobby scene, whose keeper logs in at
+/// the lobby server; then the next start's automatic login from the stored token.
 /// </summary>
 [Collection(ConsoleCollection.Name)]
 public sealed class LoginToLobbyTests : IAsyncLifetime
@@ -38,12 +39,14 @@ public sealed class LoginToLobbyTests : IAsyncLifetime
             LoadingTemplate = LoadingOverlayTemplate.Create(),
             KeyboardTemplate = VirtualKeyboardTemplate.Create(),
         });
-        LoginScenes.Register(Host.Scenes);
-        Host.Scenes.Register(LoginScenes.LobbySceneName, _ =>
+        // Every real scene of the client, the lobby included.
+        ClientSceneCatalog.RegisterAll(Host.Scenes);
+        Host.Scenes.SceneLoaded += scene =>
         {
+            if (scene.Name != LoginScenes.LobbySceneName) return;
             lobbyLoads++;
-            keeper = new GameObject("[LobbyConnectionMaintainer]").AddComponent<LobbyConnectionMaintainer>();
-        });
+            keeper = Host.Scenes.FindFirst<LobbyConnectionMaintainer>();
+        };
     }
 
     public async Task DisposeAsync()
@@ -98,10 +101,11 @@ public sealed class LoginToLobbyTests : IAsyncLifetime
         Host.Invoke(() => Host.Scenes.FindFirst<LoginFirstLogin>()!.submitButton!.Press());
         Until(() => Popups.Count == 1, "nickname confirmation");
         Assert.Contains(DemoMemberSettings.DefaultNickname, Popups[0].bodyText!.Text);
+        // The login road itself logs no error (the test starts without the preference service).
+        Assert.DoesNotContain(client.ErrorLines, l => !l.Contains("PreferenceService", StringComparison.Ordinal));
         Host.Invoke(() => Popups[0].okButton!.Press());
 
         Until(() => lobbyLoads == 1 && keeper!.CurrentState == LobbyConnectionMaintainer.ConnectionState.Connected, "lobby login by the keeper");
-        Assert.DoesNotContain(client.ErrorLines, l => !l.Contains("PreferenceService", StringComparison.Ordinal));
 
         // The next start: the stored member token logs in by itself and the welcome names the member.
         NetworkRuntimeOptions.Instance.Type = NetworkRuntimeOptions.EServerType.None;

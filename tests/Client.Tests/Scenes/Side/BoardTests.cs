@@ -166,6 +166,24 @@ public sealed class BoardTests
     }
 
     [Theory]
+    [InlineData(2, false)]
+    [InlineData(20, true)]
+    public async Task The_list_starts_at_its_top_and_follows_the_focus_down_a_long_board(int posts, bool scrolls)
+    {
+        await using var stage = await SideStage.Scripted();
+        stage.Web.On("GET /api/board/notice", 200, Board("[" + string.Join(",", Enumerable.Range(1, posts).Select(i => Post("[a]", "글 " + i, "2026-12-01", "본문"))) + "]"));
+        var board = OpenBoard<NoticeController>(stage, NoticeScenes.NoticeScene);
+        var content = board.scrollViewContent!.GetComponent<Hwatu.Engine.UI.RectTransform>()!;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+
+        for (var i = 1; i < posts; i++) stage.Press(Key.Down);
+        Assert.Same(board.Rows[^1].GameObject, stage.Selected);
+        var scroll = board.scrollViewContent.GetComponentInParent<Hwatu.Engine.UI.ScrollRect>()!;
+        if (scrolls) Assert.Equal(0f, scroll.VerticalNormalizedPosition, 2);
+        else Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
     [InlineData(NoticeScenes.NoticeScene, "notice")]
     [InlineData(NoticeScenes.FAQScene, "faq")]
     public async Task Against_the_local_servers_the_board_lists_the_seeded_posts_and_opens_one(string scene, string boardType)

@@ -175,6 +175,28 @@ public sealed class RankingTests
         Assert.False(manager.rankList.template!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public async Task The_remote_moves_from_the_tabs_into_the_rows_and_the_focused_row_is_highlighted()
+    {
+        await using var stage = await SideStage.Scripted();
+        stage.Web.On(Route, 200, Reply(string.Join(",", Enumerable.Range(1, 12).Select(i => Row("p" + i, i, i, i, i)))));
+        var manager = OpenRanking(stage);
+        var tabs = manager.currentButtonSelector!.Buttons;
+        Assert.Same(tabs[0]!.GameObject, stage.Selected);
+
+        stage.Press(Hwatu.Engine.InputSystem.Key.Right);
+        Assert.Same(tabs[1]!.GameObject, stage.Selected);
+        stage.Press(Hwatu.Engine.InputSystem.Key.Down);
+        var rows = manager.rankList!.Shown.ToArray();
+        Assert.Same(rows[0].GameObject, stage.Selected);
+        Assert.True(rows[0].GameObject.Find("Focus")!.GetComponent<Image>()!.Enabled);
+
+        for (var i = 1; i < rows.Length; i++) stage.Press(Hwatu.Engine.InputSystem.Key.Down);
+        Assert.Same(rows[^1].GameObject, stage.Selected);
+        Assert.False(rows[0].GameObject.Find("Focus")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(0f, rows[0].GameObject.GetComponentInParent<ScrollRect>()!.VerticalNormalizedPosition, 2);
+    }
+
     [Theory]
     [InlineData(2, true, "mine-top", "medal")]
     [InlineData(5, true, "mine", "text")]

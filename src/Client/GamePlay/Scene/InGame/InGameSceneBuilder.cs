@@ -335,7 +335,10 @@ public static partial class InGameScene
         var barRect = Ui.Object("HintBar", parent);
         barRect.Stretch();
         barRect.GameObject.SetActive(false);
-        barRect.GameObject.AddComponent<Canvas>().SortOrder = 1;
+        // Above the card layer, so the focused hand card's frame shows over its face.
+        var barCanvas = barRect.GameObject.AddComponent<Canvas>();
+        barCanvas.OverrideSorting = true;
+        barCanvas.SortOrder = 5;
         var bar = barRect.GameObject.AddComponent<UseCardPanel>();
         bar.grayArrow = pictures.Load("hint-gray.png");
         bar.blueArrow = pictures.Load("hint-blue.png");
@@ -347,7 +350,15 @@ public static partial class InGameScene
             var index = i;
             var button = Ui.Button(barRect.GameObject, "Use" + i, "", () => seat.UseCard(index));
             button.AtTopLeft(x + i * step, y, cardW, cardH);
-            button.Image!.Color = new Color(1f, 1f, 1f, 0.12f);
+            button.Image!.Color = new Color(1f, 1f, 1f, 0.3f);
+            button.Colors = ColorBlock.Default with
+            {
+                Normal = new Color(1f, 1f, 1f, 0f),
+                Highlighted = new Color(1f, 1f, 1f, 0.6f),
+                Pressed = new Color(1f, 1f, 1f, 1f),
+                Selected = new Color(1f, 0.8f, 0.2f, 1.6f),
+                Disabled = new Color(1f, 1f, 1f, 0f),
+            };
             button.Navigation = Navigation.Explicit(up: null, down: null);
             bar.buttons.Add(button);
             var mark = Ui.Image(barRect.GameObject, "Mark" + i, Color.White, bar.grayArrow);
@@ -440,7 +451,8 @@ public static partial class InGameScene
     private static ObjectTemplate CardTemplate(TablePictures pictures) => new("Card", go =>
     {
         var rect = go.AddComponent<RectTransform>();
-        rect.Place(Vector2.Zero, new Vector2(-200, -200), new Vector2(52, 78), Vector2.Zero);
+        // Cards take the top-left pivot of the placeholders they fly to.
+        rect.Place(new Vector2(0f, 1f), new Vector2(-200f, 200f), new Vector2(52, 78));
         var image = go.AddComponent<Image>();
         image.Sprite = pictures.CardBack;
         image.RaycastTarget = false;

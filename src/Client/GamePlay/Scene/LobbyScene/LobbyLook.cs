@@ -105,6 +105,8 @@ public static class LobbyLook
         Text(padlock.GameObject, "Label", Phrase("lobby_stake_locked"), 22f, 0, 0, width - 48, 56, Muted, TextAlignment.MiddleCenter);
         padlock.GameObject.SetActive(false);
 
+        FocusFrame.AddTo(button, Gold);
+
         var look = background.GameObject.AddComponent<RoomColorChange>();
         look.backgroundSpriteEnable = background.Sprite;
         look.backgroundSpriteDisable = Solid(LockedTile, "tile-locked");

@@ -151,6 +151,7 @@ public static class LobbySceneBuilder
         player.DisplayImage = Ui.RawImage(player.GameObject, "Display");
         player.DisplayImage.Rect().Stretch();
         player.DisplayImage.RaycastTarget = false;
+        FocusFrame.AddTo(banner, Gold);
 
         // The video panel covers the tiles while a banner video plays.
         var panelImage = Ui.Image(root, "Video panel", Color.Black);

@@ -243,6 +243,9 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
 
     public void CloseAdButton()
     {
+        // A closed panel must not go on playing the video, and its sound, behind the lobby.
+        videoGeneration++;
+        Player?.Stop();
         OnVideoEnd(null);
         if (Main.IsAlive()) Main.SetActive(true);
         FocusBtn.Instance?.FocusMainBtn();

@@ -39,34 +39,33 @@ public static class LoginScenes
         var form = Ui.Object("LoginBox", row.GameObject);
         form.SizeDelta = new Vector2(440f, 440f);
         var formBox = SceneLook.Frame(form.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 440f));
-        formBox.Rect().Stretch(3, 3, 3, 3);
         formBox.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         Ui.Label(formBox.GameObject, "Header", "로그인", 32f, SceneLook.Gold, richText: false)
-            .At(new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(380f, 50f));
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(380f, 50f));
         var email = VirtualKeyboardInputListener.Create<LoginVKInputListener>(formBox.GameObject, "Email", "이메일");
-        email.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(380f, 64f));
+        email.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(380f, 64f));
         var password = VirtualKeyboardInputListener.Create<LoginVKInputListener>(formBox.GameObject, "Password", "비밀번호",
             VirtualKeyInputDisplay.InputType.Password);
-        password.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(380f, 64f));
-        var loginButton = SceneLook.Button(formBox.GameObject, "LoginButton", "로그인", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(380f, 72f), 30f);
+        password.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(380f, 64f));
+        var loginButton = SceneLook.Button(formBox.GameObject, "LoginButton", "로그인", new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(380f, 72f), 30f);
 
         var register = Ui.Object("RegisterBlock", row.GameObject);
         register.SizeDelta = new Vector2(340f, 440f);
         var registerBox = SceneLook.Frame(register.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 440f));
         registerBox.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         Ui.Label(registerBox.GameObject, "Header", "처음 오셨나요?", 30f, SceneLook.Gold, richText: false)
-            .At(new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(300f, 50f));
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 50f));
         var registerText = Ui.Label(registerBox.GameObject, "Text", "회원가입 후\n이메일로 로그인할 수 있습니다.", 24f, SceneLook.SoftText, richText: false);
         registerText.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(300f, 120f));
         registerText.WordWrap = true;
-        var registerButton = SceneLook.Button(registerBox.GameObject, "RegisterButton", "회원가입", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(280f, 72f), 30f);
+        var registerButton = SceneLook.Button(registerBox.GameObject, "RegisterButton", "회원가입", new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(280f, 72f), 30f);
 
         var qr = Ui.Object("QRCodeBlock", row.GameObject);
         qr.SizeDelta = new Vector2(340f, 440f);
         var qrBox = SceneLook.Frame(qr.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 440f));
         qrBox.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         Ui.Label(qrBox.GameObject, "Header", "회원가입 안내", 30f, SceneLook.Gold, richText: false)
-            .At(new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(300f, 50f));
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 50f));
         var code = Ui.Image(qrBox.GameObject, "QRCode", Color.White);
         code.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(180f, 180f));
         Ui.Label(code.GameObject, "Mark", "QR", 56f, SceneLook.FeltDark, richText: false).RectTransform.Stretch();

@@ -22,7 +22,7 @@ internal static class SceneLook
         var canvas = Ui.Canvas(name);
         Ui.Image(canvas.GameObject, "Background", Felt).RectTransform.Stretch();
         var band = Ui.Image(canvas.GameObject, "Band", FeltDark);
-        band.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1280f, 120f));
+        band.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 120f));
         return canvas;
     }
 
@@ -38,7 +38,7 @@ internal static class SceneLook
 
     public static Label Title(GameObject parent, string text) =>
         Ui.Label(parent, "Title", text, 44f, Gold, richText: false)
-            .At(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 80f));
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1000f, 80f));
 
     public static Button Button(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 28f)
     {

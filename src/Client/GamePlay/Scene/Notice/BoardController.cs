@@ -116,6 +116,9 @@ public abstract class BoardController : Component
     {
         if (!scrollViewContent.IsAlive()) return;
         scrollViewContent.SetActive(true);
+        // The list starts at its top, whatever happened to it while it was hidden.
+        if (scrollViewContent.GetComponent<RectTransform>() is { } contentRect)
+            contentRect.AnchoredPosition = contentRect.AnchoredPosition with { Y = 0f };
         foreach (var item in boardItems)
         {
             if (buttonObject is null) break;
@@ -142,7 +145,7 @@ public abstract class BoardController : Component
         SetText(contentText, content);
         if (noticeMainFrame.IsAlive()) noticeMainFrame.SetActive(false);
         if (noticeContentFrame.IsAlive()) noticeContentFrame.SetActive(true);
-        if (contentScroll.IsAlive()) contentScroll.VerticalNormalizedPosition = 1f;
+        if (contentScroll.IsAlive() && contentScroll.Content is { } body) body.AnchoredPosition = body.AnchoredPosition with { Y = 0f };
 
         if (backButton.IsAlive())
         {

@@ -46,7 +46,7 @@ public static class SideLook
         var canvas = Ui.Canvas(name);
         Ui.Image(canvas.GameObject, "Background", Felt).RectTransform.Stretch();
         var band = Ui.Image(canvas.GameObject, "Band", Band);
-        band.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1280f, 100f));
+        band.AtTopLeft(0f, 0f, 1280f, 100f);
         Ui.Label(band.GameObject, "Title", title, 40f, Gold, richText: false)
             .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 80f));
         return canvas;
@@ -115,7 +115,8 @@ public sealed class ListRowFocus : Component, ISelectHandler, IDeselectHandler
     {
         if (highlight.IsAlive()) highlight.Enabled = true;
         var scrollView = scroll.IsAlive() ? scroll : GameObject.GetComponentInParent<ScrollRect>();
-        if (scrollView.IsAlive() && GameObject.GetComponent<RectTransform>() is { } rect) scrollView.EnsureVisible(rect, 8f);
+        // A list shorter than its view stays at the top; bringing a row into sight would pull it to the bottom.
+        if (ScrollRange.Overflows(scrollView) && GameObject.GetComponent<RectTransform>() is { } rect) scrollView!.EnsureVisible(rect, 8f);
     }
 
     public void OnDeselect(BaseEventData eventData)
@@ -175,5 +176,18 @@ public sealed class FitLabelHeight : Component
         var rect = label.RectTransform;
         var height = label.PreferredHeight;
         if (Math.Abs(rect.SizeDelta.Y - height) > 0.5f) rect.SizeDelta = rect.SizeDelta with { Y = height };
+    }
+}
+
+/// <summary>Whether a vertical scroll view has more content than it shows (only then has it anywhere to scroll).</summary>
+public static class ScrollRange
+{
+    public static bool Overflows(ScrollRect? scroll)
+    {
+        if (!scroll.IsAlive() || scroll.Content is not { } content) return false;
+        var view = scroll.Viewport ?? scroll.GameObject.GetComponent<RectTransform>();
+        if (view is null) return false;
+        content.GetComponent<LayoutGroup>()?.Arrange();
+        return content.Size.Y > view.Size.Y;
     }
 }

@@ -54,7 +54,7 @@ public static class SecretRoomSceneBuilder
         parts.Input = input;
 
         // Phone-style pad: 1 2 3 / 4 5 6 / 7 8 9 / delete 0 clear.
-        const float keyW = 150f, keyH = 72f, keyGap = 14f, padX = 380f, padY = 290f;
+        const float keyW = 150f, keyH = 72f, keyGap = 14f, padX = 260f, padY = 290f;
         var grid = new Button[4, 3];
         for (var i = 0; i < 9; i++)
         {
@@ -67,8 +67,8 @@ public static class SecretRoomSceneBuilder
         parts.Keys["0"] = grid[3, 1];
         parts.Clear = grid[3, 2] = Button(root, "Clear", "room_join_reset", padX + 2 * (keyW + keyGap), padY + 3 * (keyH + keyGap), keyW, keyH, input.ResetInput, 22f);
 
-        parts.Confirm = Button(root, "Confirm", "room_join_confirm", 900, padY, 240, 2 * keyH + keyGap, input.MoveScene, 30f);
-        parts.Back = Button(root, "Back", "room_back", 900, padY + 2 * (keyH + keyGap), 240, 2 * keyH + keyGap, null, 30f);
+        parts.Confirm = Button(root, "Confirm", "room_join_confirm", 780, padY, 240, 2 * keyH + keyGap, input.MoveScene, 30f);
+        parts.Back = Button(root, "Back", "room_back", 780, padY + 2 * (keyH + keyGap), 240, 2 * keyH + keyGap, null, 30f);
         var toLobby = parts.Back.GameObject.AddComponent<Move2UIScene>();
         toLobby._targetScene = LobbyScenes.Lobby;
         parts.Back.OnClick.AddPersistentListener(toLobby.Move2Scene);

@@ -27,7 +27,12 @@ public sealed class AudioToggleSprite : Component
     public void Init()
     {
         var sound = SoundManager.Instance;
-        if (sound is null) return;
+        if (sound is null)
+        {
+            // Without a sound manager the switch still shows the state it has.
+            ChangeSprite(AuioToggle.IsAlive() && AuioToggle.IsOn);
+            return;
+        }
         if (bgmImage is not null) Apply(sound.SoundBGM.IsAlive() && sound.SoundBGM.Enabled);
         if (sfxImage is not null) Apply(sound.SoundSFX.IsAlive() && sound.SoundSFX.Enabled);
     }

@@ -91,14 +91,24 @@ public static class SettingScenes
     }
 }
 
-/// <summary>Plain-colour pictures of the switch states.</summary>
-internal static class SwitchSprites
+/// <summary>Plain-colour pictures of the switch states, made once per drawing backend.</summary>
+internal sealed class SwitchSprites
 {
-    public static Sprite Icon => Solid(new Color(1f, 1f, 1f));
-    public static Sprite On => Solid(new Color(0.95f, 0.75f, 0.25f));
-    public static Sprite OnFocused => Solid(new Color(1f, 0.9f, 0.5f));
-    public static Sprite Off => Solid(new Color(0.45f, 0.47f, 0.5f));
-    public static Sprite OffFocused => Solid(new Color(0.7f, 0.72f, 0.76f));
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ITextureBackend, SwitchSprites> byBackend = new();
+
+    private static SwitchSprites Current => byBackend.GetValue(TextureBackend.Current, static _ => new SwitchSprites());
+
+    private readonly Sprite icon = Solid(new Color(1f, 1f, 1f));
+    private readonly Sprite on = Solid(new Color(0.95f, 0.75f, 0.25f));
+    private readonly Sprite onFocused = Solid(new Color(1f, 0.9f, 0.5f));
+    private readonly Sprite off = Solid(new Color(0.45f, 0.47f, 0.5f));
+    private readonly Sprite offFocused = Solid(new Color(0.7f, 0.72f, 0.76f));
+
+    public static Sprite Icon => Current.icon;
+    public static Sprite On => Current.on;
+    public static Sprite OnFocused => Current.onFocused;
+    public static Sprite Off => Current.off;
+    public static Sprite OffFocused => Current.offFocused;
 
     private static Sprite Solid(Color color)
     {

@@ -23,11 +23,11 @@ public static class StatisticsScenes
 
         var record = SideLook.Box(canvas, "Record", 140f, 130f, 1000f, 130f).GameObject;
         var manager = new GameObject("[StatisticsManager]").AddComponent<StatisticsManager>();
-        manager.statisticsText = Value(record, "StatisticsText", 30f, 20f, 640f, 36f);
+        manager.statisticsText = Value(record, "StatisticsText", 34f, 30f, 60f, 640f);
         Heading(record, "RateHeading", Phrase("statistics_win_rate"), 700f, 20f, 260f);
         manager.eloText = Value(record, "EloText", 44f, 700f, 60f, 260f);
         manager.eloText.Color = SideLook.Gold;
-        Heading(record, "RecordHeading", Phrase("statistics_record"), 30f, 76f, 640f);
+        Heading(record, "RecordHeading", Phrase("statistics_record"), 30f, 20f, 640f);
 
         var daily = SideLook.Box(canvas, "Daily", 140f, 290f, 490f, 290f).GameObject;
         Heading(daily, "Heading", Phrase("statistics_today"), 30f, 18f, 430f).Color = SideLook.Gold;

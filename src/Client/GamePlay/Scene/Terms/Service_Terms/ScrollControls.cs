@@ -40,6 +40,7 @@ public sealed class VerticalScrollorButton : Component
 
     public void ChangeVerticalNomerlizedPosition(float addValue)
     {
-        if (targetScrollRect.IsAlive()) targetScrollRect.VerticalNormalizedPosition += addValue;
+        // A text shorter than its view has nowhere to go; moving it would pull it off the top.
+        if (ScrollRange.Overflows(targetScrollRect)) targetScrollRect!.VerticalNormalizedPosition += addValue;
     }
 }
