@@ -191,7 +191,12 @@ public class ConnectionFlowTests
         var sent = table.Host.Time.RealTimeMs;
         while (table.Host.Time.RealTimeMs < sent + 29_000) table.Host.Step(1, 500);
         Assert.Equal([Login], server.Received);
-        table.RunUntil(() => server.Received.Count == 2, msPerFrame: 500);
+        while (server.Received.Count < 2 && table.Host.Time.RealTimeMs < sent + 35_000)
+        {
+            table.Host.Step(1, 500);
+            // A frame sent in this step travels in real time: let it land before the fake clock moves on.
+            SpinWait.SpinUntil(() => server.Received.Count == 2, 250);
+        }
         Assert.Equal(MoveLobby, server.Received[1]);
         Assert.InRange(table.Host.Time.RealTimeMs - sent, 30_000, 31_000);
         table.RunUntilLeft();

@@ -156,6 +156,21 @@ public class PanelTests
     }
 
     [Fact]
+    public void Stake_label_reads_unit_title_and_chips()
+    {
+        using var table = new TableHost();
+        var label = table.Invoke(() =>
+        {
+            var go = TableParts.Hidden("RoomType");
+            var panel = go.AddComponent<RoomTypePanel>();
+            panel.label = Ui.Label(Ui.Canvas("Header").GameObject, "Label", "");
+            panel.BetAmount = GameClient.BetAmount.C100K;
+            return panel.label;
+        });
+        Assert.Equal("판돈 10만칩", label.Text);
+    }
+
+    [Fact]
     public void Lose_result_shows_the_negative_amount_with_its_sign()
     {
         using var table = new TableHost();

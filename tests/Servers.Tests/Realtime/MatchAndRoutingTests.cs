@@ -5,7 +5,8 @@ public sealed class MatchAndRoutingTests
     [Fact]
     public async Task Players_asking_for_one_stake_share_a_table_and_bots_fill_the_rest_after_the_wait()
     {
-        await using var host = await RealtimeTestHost.StartAsync(o => o with { BotFillWait = TimeSpan.FromMilliseconds(300) });
+        // The wait must outlast the second player's request on a busy machine, or the second gets a table of its own.
+        await using var host = await RealtimeTestHost.StartAsync(o => o with { BotFillWait = TimeSpan.FromSeconds(2) });
         var (first, firstId) = await host.GameLoginAsync("first");
         var (second, secondId) = await host.GameLoginAsync("second");
         var (other, _) = await host.GameLoginAsync("other");

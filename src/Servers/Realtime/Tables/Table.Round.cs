@@ -516,8 +516,9 @@ public sealed partial class Table
         round = null;
         foreach (var bot in seats.Where(s => s.IsBot)) ClearSeat(bot);
         World.Rpc(Entities.Game, WireNames.Game.RpcEndGame);
-        SetState(GameState.PreGame);
+        // Joinable before the state says so: a player who sees the waiting room may at once bring a friend.
         host.Reopen(this, seats.Count(s => s.Member is not null));
+        SetState(GameState.PreGame);
         RefreshStartability();
     }
 }
