@@ -94,6 +94,31 @@ public class StackLayoutTests
     }
 
     [Fact]
+    public void A_round_of_junk_beyond_a_handful_is_laid_out_whole_in_value_order()
+    {
+        using var table = Seated();
+        table.Send(Spawn("animal2junkSelection", "a2j"));
+        foreach (var (id, index) in new[] { ("j14", 14), ("j15", 15), ("j19", 19), ("j11", 11), ("j10", 10), ("j23", 23), ("j26", 26) }) table.Deal(id, index, "c0");
+        // The September animal, counted as double junk, then a joker double junk, then one more plain junk that
+        // goes before both and pushes them further along the group.
+        table.Deal("sep", 36, "c0");
+        table.Send(Rpc("a2j", 1, "[\"s0\",\"sep\"]"), Rpc("a2j", 2, "[true]"));
+        table.Deal("joker52", 52, "c0");
+        table.Deal("j38", 38, "c0");
+        var field = table.Seats[0].Field!;
+
+        Assert.Equal([14, 15, 19, 11, 10, 23, 26, 38, 36, 52], Indexes(field.JunkStack.Cards()));
+        Assert.Equal("12", field.junkCountLabel!.Text);
+        Assert.DoesNotContain(table.Warnings, w => w.Contains("is not laid out", StringComparison.Ordinal));
+
+        // An opponent steals one junk: the group closes up and the count follows.
+        table.Move("j14", "c0", "c1");
+        Assert.Equal([15, 19, 11, 10, 23, 26, 38, 36, 52], Indexes(field.JunkStack.Cards()));
+        Assert.Equal("11", field.junkCountLabel.Text);
+        Assert.Equal([14], Indexes(table.Seats[1].Field!.JunkStack.Cards()));
+    }
+
+    [Fact]
     public void A_pile_holding_only_a_bomb_card_hides_its_junk_count()
     {
         using var table = Seated();

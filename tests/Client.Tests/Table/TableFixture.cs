@@ -174,7 +174,7 @@ internal sealed class TableFixture : IDisposable
             field.GwangStack.placeholders = Places(field.GameObject, 5);
             field.AnimalStack.placeholders = Places(field.GameObject, 9);
             field.RibbonStack.placeholders = Places(field.GameObject, 10);
-            field.JunkStack.placeholders = Places(field.GameObject, 8);
+            field.JunkStack.placeholders = Places(field.GameObject, InGameScene.CapturedJunkPlaces);
             var count = new GameObject("JunkCount", field.GameObject);
             field.junkCountTransform = count.AddComponent<RectTransform>();
             field.junkCountLabel = count.AddComponent<Label>();

@@ -25,6 +25,8 @@ public static partial class InGameScene
     public const int FieldPileCount = 12;
     public const int HandPositions = 10;
     public const int FirstPickCards = 6;
+    /// <summary>Places in a captured pile's junk group: one seat may take most of the deck's junk in a round.</summary>
+    public const int CapturedJunkPlaces = 26;
     public const float EffectSeconds = 1.5f;
 
     private static readonly Color TableGreen = new(0.08f, 0.28f, 0.17f);
@@ -301,7 +303,7 @@ public static partial class InGameScene
             (p => p.GwangStack, 5, main ? 16 : 10),
             (p => p.AnimalStack, 10, main ? 12 : 8),
             (p => p.RibbonStack, 10, main ? 12 : 8),
-            (p => p.JunkStack, 26, main ? 8 : 6),
+            (p => p.JunkStack, CapturedJunkPlaces, main ? 8 : 6),
         };
         float gx = 0, gy = 0;
         for (var g = 0; g < groups.Length; g++)
