@@ -93,7 +93,13 @@ public sealed class SignUpRequest
 {
     private readonly Task<HttpTransferResponse> transfer;
 
-    private SignUpRequest(HttpTransferRequest request) => transfer = HttpTransfer.SendAsync(request);
+    private SignUpRequest(HttpTransferRequest request)
+    {
+        transfer = HttpTransfer.SendAsync(request);
+        // A page left before its answer never reads the failure; it must not surface as an unobserved one.
+        transfer.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     /// <summary>Yielded by a routine: the engine resumes it once the transfer ended.</summary>
     public Task Completion => transfer;

@@ -13,35 +13,20 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 /// starts a game (single play, a new private room or a match by stake) by asking the lobby server for a
 /// game server.
 /// </summary>
-public sealed class LobbyManager : Component
+public sealed class LobbyManager : GameStartFlow<NetworkResponse>
 {
-    [SceneAttribute] public string gameScene = LobbyScenes.Game;
     public LobbyPlayerChipInfo? playerChipsUI;
     public LobbyPlayerInfo? playerInformationUI;
     public LobbyExitMenu? exitMenuUI;
     public GameEnterCondition[] gameEnterConditions = [];
     public Button? settingButton;
     public Button? menuButton;
-    public bool isConnectingGame;
-    public NetworkResponse moveResult = NetworkResponse.None;
-
-    private LobbyClient? client;
-
     private static GameRuntimeOptions Options => GameRuntimeOptions.Instance;
 
     protected override void Awake()
     {
         RefreshProfile().Forget();
-        client = LobbyClient.Instance;
-        client.Move2GameSuccessEvent += OnMove2GameSuccessEvent;
-        client.Move2GameFailEvent += OnMove2GameFailEvent;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (client is null) return;
-        client.Move2GameSuccessEvent -= OnMove2GameSuccessEvent;
-        client.Move2GameFailEvent -= OnMove2GameFailEvent;
+        base.Awake();
     }
 
     private async Task RefreshProfile()
@@ -149,53 +134,5 @@ public sealed class LobbyManager : Component
         Options.GameMode = GameRuntimeOptions.EGameMode.Multiplay;
         Options.BetAmount = GameServerRequest.StakeOf(betAmount);
         RequestGameServer().Forget();
-    }
-
-    private async Task RequestGameServer()
-    {
-        try
-        {
-            isConnectingGame = true;
-            await LoadingCanvas.Spawn();
-            moveResult = NetworkResponse.Pending;
-            await GameServerRequest.WaitForAnswer(
-                () => LobbyClient.Instance.MoveGame(),
-                () => moveResult == NetworkResponse.Pending,
-                () => { if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail; },
-                DestroyCancellationToken);
-            if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail;
-            if (moveResult == NetworkResponse.Fail)
-            {
-                isConnectingGame = false;
-                throw new TimeoutException("Move2Game Timeout");
-            }
-
-            await GameServerRequest.LeaveLobbyServer();
-            moveResult = NetworkResponse.None;
-            LoadingCanvas.LoadingSceneUI(gameScene, true).Forget();
-            isConnectingGame = false;
-        }
-        catch (OperationCanceledException) when (IsDestroyed)
-        {
-            // The lobby was left while it waited: nothing is left to update.
-        }
-        catch (Exception e)
-        {
-            TovikLogger.E(e.Message);
-            LoadingCanvas.DeSpawn();
-            isConnectingGame = false;
-        }
-    }
-
-    public void OnMove2GameSuccessEvent(string? endpoint)
-    {
-        NetworkRuntimeOptions.Instance.GameServerURL = endpoint;
-        moveResult = NetworkResponse.Success;
-    }
-
-    public void OnMove2GameFailEvent()
-    {
-        TovikLogger.E("Move2GameFailEvent");
-        moveResult = NetworkResponse.Fail;
     }
 }

@@ -12,29 +12,10 @@ namespace Tovik.GamePlay.Scene.SecretRoomCreate;
 /// Opens a new private room at a chosen stake: the tiles the balance reaches are open (the first one too
 /// can be locked here), and a tile's button asks the lobby server for a game server where the room is made.
 /// </summary>
-public sealed class SecretRoomCreateManager : Component
+public sealed class SecretRoomCreateManager : GameStartFlow<NetworkResponse>
 {
-    [SceneAttribute] public string gameScene = LobbyScenes.Game;
     public Button? backButton;
-    public bool isConnectingGame;
-    public NetworkResponse moveResult = NetworkResponse.None;
     public GameEnterCondition[] gameEnterConditions = [];
-
-    private LobbyClient? client;
-
-    protected override void Awake()
-    {
-        client = LobbyClient.Instance;
-        client.Move2GameSuccessEvent += OnMove2GameSuccessEvent;
-        client.Move2GameFailEvent += OnMove2GameFailEvent;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (client is null) return;
-        client.Move2GameSuccessEvent -= OnMove2GameSuccessEvent;
-        client.Move2GameFailEvent -= OnMove2GameFailEvent;
-    }
 
     protected override void Start()
     {
@@ -103,48 +84,5 @@ public sealed class SecretRoomCreateManager : Component
         options.GameMode = GameRuntimeOptions.EGameMode.Private;
         options.BetAmount = GameServerRequest.StakeOf(betAmount);
         RequestGameServer().Forget();
-    }
-
-    private async Task RequestGameServer()
-    {
-        try
-        {
-            isConnectingGame = true;
-            await LoadingCanvas.Spawn();
-            moveResult = NetworkResponse.Pending;
-            await GameServerRequest.WaitForAnswer(
-                () => LobbyClient.Instance.MoveGame(),
-                () => moveResult == NetworkResponse.Pending,
-                () => { if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail; },
-                DestroyCancellationToken);
-            if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail;
-            if (moveResult == NetworkResponse.Fail) throw new TimeoutException("Move2Game Timeout");
-
-            await GameServerRequest.LeaveLobbyServer();
-            isConnectingGame = false;
-            moveResult = NetworkResponse.None;
-            LoadingCanvas.LoadingSceneUI(gameScene, true).Forget();
-        }
-        catch (OperationCanceledException) when (IsDestroyed)
-        {
-        }
-        catch (Exception e)
-        {
-            TovikLogger.E(e.Message);
-            LoadingCanvas.DeSpawn();
-            isConnectingGame = false;
-        }
-    }
-
-    public void OnMove2GameSuccessEvent(string? endpoint)
-    {
-        NetworkRuntimeOptions.Instance.GameServerURL = endpoint;
-        moveResult = NetworkResponse.Success;
-    }
-
-    public void OnMove2GameFailEvent()
-    {
-        TovikLogger.E("Move2GameFailEvent");
-        moveResult = NetworkResponse.Fail;
     }
 }
