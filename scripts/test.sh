@@ -11,10 +11,12 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Hwatu.slnx --nologo -v quiet -clp:ErrorsOnly
 
 log=$(mktemp)
-status=0
+# The exit status of dotnet test, not of tee: a failed test must fail the run.
+set +e
 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test Hwatu.slnx --no-build --nologo 2>&1 | tee "$log" || status=$?
-status=${PIPESTATUS[0]:-$status}
+  dotnet test Hwatu.slnx --no-build --nologo 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
 
 # One closing line over all test projects.
 awk '

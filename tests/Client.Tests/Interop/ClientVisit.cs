@@ -94,7 +94,7 @@ internal sealed class ClientVisit : IDisposable
             }
             Do(() => lobby.MoveGame());
             Until(() => GameAddress != null || events.Contains("Lobby.Move2GameFail"), "the game server's address");
-            Do(() => lobby.DisconnectSocket());
+            Do(() => lobby.Disconnect());
         }
         finally
         {

@@ -174,6 +174,7 @@ internal sealed class TableFixture : IDisposable
             field.GwangStack.placeholders = Places(field.GameObject, 5);
             field.AnimalStack.placeholders = Places(field.GameObject, 9);
             field.RibbonStack.placeholders = Places(field.GameObject, 10);
+            // As many junk places as the table scene has: a whole round can leave one seat far more than eight.
             field.JunkStack.placeholders = Places(field.GameObject, InGameScene.CapturedJunkPlaces);
             var count = new GameObject("JunkCount", field.GameObject);
             field.junkCountTransform = count.AddComponent<RectTransform>();
