@@ -33,11 +33,14 @@ public sealed class TableRulesTests
         bool turnEndedSinceStray = false, masterStrayed = false;
         var violations = new List<string>();
         string useCard = master.Mirror.Of("useCardSelection").Id;
+        // Read once: the master's mirror changes on the master's own task while the guest reacts on its own.
+        string masterSlot = master.Mirror.OwnSlot!.Id;
+        int guestSeat = guest.Mirror.OwnSlot!.Props["index"]!.GetValue<int>();
         // The guest plays a card of its own hand during the master's turn.
         guest.BeforeReact = async f =>
         {
             if (guest.IsRpc(f, "useCardSelection", 2)) turnEndedSinceStray = true;
-            if (strayCard is null && guest.IsRpc(f, "useCardSelection", 1) && f.Data!["args"]![0]!.GetValue<string>() == master.Mirror.OwnSlot?.Id)
+            if (strayCard is null && guest.IsRpc(f, "useCardSelection", 1) && f.Data!["args"]![0]!.GetValue<string>() == masterSlot)
             {
                 strayCard = guest.Mirror.CardsIn(guest.Mirror.OwnSlot!.Str("hand")).First().Id;
                 turnEndedSinceStray = false;
@@ -56,7 +59,7 @@ public sealed class TableRulesTests
                 await master.Client.CommandAsync(useCard, 1, master.Mirror.CardsIn(guestHand).First().Id);
                 // The master plays only once the guest's stray command has been refused, so it cannot land in the guest's own turn.
                 var deadline = DateTime.UtcNow.AddSeconds(5);
-                while (!host.Log.Contains($"on entity \"{useCard}\" from seat {guest.Mirror.OwnSlot!.Props["index"]!.GetValue<int>()}") && DateTime.UtcNow < deadline)
+                while (!host.Log.Contains($"on entity \"{useCard}\" from seat {guestSeat}") && DateTime.UtcNow < deadline)
                     await Task.Delay(5);
             }
         };
@@ -69,7 +72,6 @@ public sealed class TableRulesTests
         Assert.Empty(guest.Violations);
         Assert.True(host.Log.Contains("only the master starts"));
         Assert.True(host.Log.Contains("refused command 1 on entity \"no-such-entity\""));
-        int guestSeat = guest.Mirror.OwnSlot!.Props["index"]!.GetValue<int>();
         Assert.True(host.Log.Contains($"refused command 1 on entity \"{useCard}\" from seat {guestSeat}"));
         Assert.True(host.Log.Contains("not an answer to the open PlayCard choice"));
         Assert.Equal(results[0].Text, results[1].Text);
