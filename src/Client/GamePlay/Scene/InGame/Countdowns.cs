@@ -146,30 +146,13 @@ namespace Tovik.GamePlay.Scene.InGame
     }
 
     /// <summary>A gauge that empties over a fixed ten seconds.</summary>
-    public sealed class RemainTimeGauge : Component
+    public sealed class RemainTimeGauge : WholeSecondsDisplay
     {
         public Image? gauge;
-        public bool useTimer = true;
-        public float targetTimeout;
 
-        public void SetTimer(float seconds)
-        {
-            useTimer = true;
-            targetTimeout = seconds;
-        }
+        public RemainTimeGauge() => useTimer = true;
 
-        public void SetFixedTime(int seconds)
-        {
-            useTimer = false;
-            Show(seconds);
-        }
-
-        protected override void Update()
-        {
-            if (useTimer) Show(CountdownMath.WholeSecondsLeft(targetTimeout, Time.GameTime));
-        }
-
-        private void Show(int seconds)
+        protected override void Show(int seconds)
         {
             if (gauge.IsAlive()) gauge!.FillAmount = seconds <= 0 ? 0f : seconds / 10f;
         }
@@ -178,10 +161,11 @@ namespace Tovik.GamePlay.Scene.InGame
 
 namespace Tovik.GamePlay.Scene.InGame.UI
 {
-    /// <summary>The whole seconds left, within the minute.</summary>
-    public sealed class RemainTimeText : Component
+    /// <summary>
+    /// Shows the whole seconds left until a game-time target, or a fixed number while the timer is off.
+    /// </summary>
+    public abstract class WholeSecondsDisplay : Component
     {
-        public Label? targetText;
         public bool useTimer;
         public float targetTimeout;
 
@@ -202,7 +186,15 @@ namespace Tovik.GamePlay.Scene.InGame.UI
             if (useTimer) Show(CountdownMath.WholeSecondsLeft(targetTimeout, Time.GameTime));
         }
 
-        private void Show(int seconds)
+        protected abstract void Show(int seconds);
+    }
+
+    /// <summary>The whole seconds left, within the minute.</summary>
+    public sealed class RemainTimeText : WholeSecondsDisplay
+    {
+        public Label? targetText;
+
+        protected override void Show(int seconds)
         {
             if (targetText.IsAlive()) targetText!.Text = seconds <= 0 ? "0" : (seconds % 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
