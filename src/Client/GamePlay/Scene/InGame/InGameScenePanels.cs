@@ -76,14 +76,11 @@ public static partial class InGameScene
         var panel = Popup<T>(root, name, 12, 390, 180, 500, 340);
         var box = Box(panel);
         Ui.Label(box, "Title", title, 40f, Gold, richText: false).AtTopLeft(20, 20, 460, 70);
-        panel.ContinueButton = Ui.Button(box, "Continue", Phrase("ingame_continue"), () => game.SelectOnGameResult(0));
-        panel.ContinueButton.AtTopLeft(60, 250, 170, 60);
-        panel.ExitButton = Ui.Button(box, "Exit", Phrase("ingame_exit"), () => game.SelectOnGameResult(1));
-        panel.ExitButton.AtTopLeft(270, 250, 170, 60);
-        panel.ContinueButton.Navigation = Navigation.Explicit(right: panel.ExitButton);
-        panel.ExitButton.Navigation = Navigation.Explicit(left: panel.ContinueButton);
-        panel.ContinueIndicator = Marker(box, 60, 314, 170);
-        panel.ExitIndicator = Marker(box, 270, 314, 170);
+        (panel.ContinueButton, panel.ExitButton, var markers) = ChoicePair(box, 250, 170, 24f,
+            (60, "Continue", Phrase("ingame_continue"), () => game.SelectOnGameResult(0)),
+            (270, "Exit", Phrase("ingame_exit"), () => game.SelectOnGameResult(1)));
+        panel.ContinueIndicator = markers[0].GameObject;
+        panel.ExitIndicator = markers[1].GameObject;
         panel.ExitIndicator.SetActive(false);
         panel.firstSelection = panel.ContinueButton;
         panel.Fx = Banner(box, "Fx", title, 44f, new Vector2(50, -60), new Vector2(400, 60));
@@ -96,6 +93,23 @@ public static partial class InGameScene
         var marker = Ui.Image(box, "Marker", Gold);
         marker.AtTopLeft(x, y, w, 6);
         return marker.GameObject;
+    }
+
+    /// <summary>
+    /// Two side-by-side answer buttons that the arrow keys move between, each with a marker under it
+    /// that shows which one is picked.
+    /// </summary>
+    private static (Button Left, Button Right, List<Image> Markers) ChoicePair(GameObject box, float y, float width, float fontSize,
+        (float X, string Name, string Text, Action Click) left, (float X, string Name, string Text, Action Click) right)
+    {
+        var leftButton = Ui.Button(box, left.Name, left.Text, left.Click, fontSize);
+        leftButton.AtTopLeft(left.X, y, width, 60);
+        var rightButton = Ui.Button(box, right.Name, right.Text, right.Click, fontSize);
+        rightButton.AtTopLeft(right.X, y, width, 60);
+        leftButton.Navigation = Navigation.Explicit(right: rightButton);
+        rightButton.Navigation = Navigation.Explicit(left: leftButton);
+        var markers = new List<Image> { Marker(box, left.X, y + 64, width).GetComponent<Image>()!, Marker(box, right.X, y + 64, width).GetComponent<Image>()! };
+        return (leftButton, rightButton, markers);
     }
 
     private sealed class Selections
@@ -125,14 +139,9 @@ public static partial class InGameScene
         Ui.Label(goBox, "Title", Phrase("ingame_go_question"), 32f, richText: false).AtTopLeft(20, 16, 460, 50);
         goPopup.earnText = Ui.Label(goBox, "Earn", "", 22f, Gold, richText: false);
         goPopup.earnText.AtTopLeft(20, 80, 460, 40);
-        var goButton = Ui.Button(goBox, "Go", Phrase("go"), () => go.Select(0));
-        goButton.AtTopLeft(60, 200, 170, 60);
-        var stopButton = Ui.Button(goBox, "Stop", Phrase("ingame_stop"), () => go.Select(1));
-        stopButton.AtTopLeft(270, 200, 170, 60);
-        goButton.Navigation = Navigation.Explicit(right: stopButton);
-        stopButton.Navigation = Navigation.Explicit(left: goButton);
-        goPopup.indicators = [Marker(goBox, 60, 264, 170).GetComponent<Image>()!, Marker(goBox, 270, 264, 170).GetComponent<Image>()!];
-        goPopup.firstSelection = goButton;
+        (goPopup.firstSelection, _, goPopup.indicators) = ChoicePair(goBox, 200, 170, 24f,
+            (60, "Go", Phrase("go"), () => go.Select(0)),
+            (270, "Stop", Phrase("ingame_stop"), () => go.Select(1)));
         goPopup.countdown = PopupCountdown(goBox, pictures, 410, 130);
         goPopup.localGoSelection = go;
         go.goPopup = goPopup;
@@ -150,14 +159,9 @@ public static partial class InGameScene
             image.AtTopLeft(60 + i * 110, 64, 64, 96);
             shakePopup.cards.Add(image);
         }
-        var shakeButton = Ui.Button(shakeBox, "Shake", Phrase("shake"), () => shakePopup.Select(0));
-        shakeButton.AtTopLeft(80, 230, 170, 60);
-        var passButton = Ui.Button(shakeBox, "Pass", Phrase("ingame_pass"), () => shakePopup.Select(1));
-        passButton.AtTopLeft(290, 230, 170, 60);
-        shakeButton.Navigation = Navigation.Explicit(right: passButton);
-        passButton.Navigation = Navigation.Explicit(left: shakeButton);
-        shakePopup.indicators = [Marker(shakeBox, 80, 294, 170).GetComponent<Image>()!, Marker(shakeBox, 290, 294, 170).GetComponent<Image>()!];
-        shakePopup.firstSelection = shakeButton;
+        (shakePopup.firstSelection, _, shakePopup.indicators) = ChoicePair(shakeBox, 230, 170, 24f,
+            (80, "Shake", Phrase("shake"), () => shakePopup.Select(0)),
+            (290, "Pass", Phrase("ingame_pass"), () => shakePopup.Select(1)));
         shakePopup.countdown = PopupCountdown(shakeBox, pictures, 450, 170);
         shakePopup.localShakeSelection = shake;
         shake.shakePopup = shakePopup;
@@ -202,14 +206,9 @@ public static partial class InGameScene
         var animalBox = Box(animalPopup);
         animalPopup.card = Ui.Image(animalBox, "Card", Color.White, pictures.CardBack);
         animalPopup.card.AtTopLeft(172, 20, 96, 144);
-        var junkButton = Ui.Button(animalBox, "DoubleJunk", Phrase("ingame_double_junk"), () => animalPopup.SelectCard(0), 20f);
-        junkButton.AtTopLeft(30, 190, 180, 60);
-        var animalButton = Ui.Button(animalBox, "KeepAnimal", Phrase("ingame_keep_animal"), () => animalPopup.SelectCard(1), 20f);
-        animalButton.AtTopLeft(230, 190, 180, 60);
-        junkButton.Navigation = Navigation.Explicit(right: animalButton);
-        animalButton.Navigation = Navigation.Explicit(left: junkButton);
-        animalPopup.indicators = [Marker(animalBox, 30, 254, 180).GetComponent<Image>()!, Marker(animalBox, 230, 254, 180).GetComponent<Image>()!];
-        animalPopup.firstSelection = junkButton;
+        (animalPopup.firstSelection, _, animalPopup.indicators) = ChoicePair(animalBox, 190, 180, 20f,
+            (30, "DoubleJunk", Phrase("ingame_double_junk"), () => animalPopup.SelectCard(0)),
+            (230, "KeepAnimal", Phrase("ingame_keep_animal"), () => animalPopup.SelectCard(1)));
         animalPopup.countdown = PopupCountdown(animalBox, pictures, 170, 270);
         animalPopup.localAmbiguousSelection = animal;
         animal.animal2JunkPopup = animalPopup;
