@@ -35,7 +35,12 @@ public class TableSceneTests
     {
         using var client = TableClient();
         var host = client.Host;
-        host.Invoke(() => NetworkRuntimeOptions.Instance.GameServerURL = "ws://127.0.0.1:1/");
+        // A listener that never accepts: the connect waits, so the first frames show the table as it was built
+        // whatever the machine's speed; stopping it then refuses the pending connect.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        host.Invoke(() => NetworkRuntimeOptions.Instance.GameServerURL = "ws://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
         host.LoadScene(InGameScene.Name);
         host.Step(2);
 
@@ -57,7 +62,8 @@ public class TableSceneTests
             Assert.False(hidden!.GameObject.ActiveInHierarchy, hidden.GameObject.Name);
         Assert.Equal(table.ExitButton.GameObject, host.Invoke(() => EventSystem.Current?.CurrentSelectedGameObject));
         Assert.All(host.Invoke(() => game.Effects!.GwangEffects), fx => Assert.True(fx!.forceDeactiveAfter > 0));
-        // Nothing listens on that port: the table goes back to the lobby it came from.
+        // Nothing answers on that port any more: the table goes back to the lobby it came from.
+        silent.Stop();
         var clock = Stopwatch.StartNew();
         while (host.Invoke(() => host.Scenes.ActiveScene.Name) != InGameScene.LobbyScene)
         {

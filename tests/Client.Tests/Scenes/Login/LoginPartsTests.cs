@@ -103,6 +103,11 @@ public sealed class LoginPartsTests : IDisposable
     [Fact]
     public void The_back_key_opens_the_exit_question_on_the_login_screen_and_staying_closes_it()
     {
+        // The screen's version check waits on a web API that never answers: no failure popup can take the
+        // focus before the back key, however fast a refused request would come back.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        client.Host.Invoke(() => Tovik.Orvane.OrvaneConfig.Instance.URL = "http://127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port);
         LoginScenes.Register(client.Host.Scenes);
         client.Host.LoadScene(LoginScenes.SceneName);
         client.Host.Step(3);
