@@ -26,8 +26,7 @@ public static class LoginScenes
         var events = Ui.EventSystem();
         if (SoundManager.instance is null) ClientSounds.CreateSoundManager();
 
-        var canvas = SceneLook.Screen("Login");
-        SceneLook.Title(canvas.GameObject, "화투 고스톱");
+        var canvas = SceneLook.Screen("Login", "화투 고스톱");
 
         var row = Ui.Object("Row", canvas.GameObject);
         row.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(0f, 440f));

@@ -16,13 +16,14 @@ internal static class SceneLook
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
     public static readonly Color Accent = new(0.7f, 0.16f, 0.16f);
 
-    /// <summary>A canvas over the whole screen with the felt background.</summary>
-    public static Canvas Screen(string name)
+    /// <summary>A canvas over the whole screen with the felt background and the title in its top band.</summary>
+    public static Canvas Screen(string name, string title)
     {
         var canvas = Ui.Canvas(name);
         Ui.Image(canvas.GameObject, "Background", Felt).RectTransform.Stretch();
         var band = Ui.Image(canvas.GameObject, "Band", FeltDark);
         band.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 120f));
+        Title(canvas.GameObject, title);
         return canvas;
     }
 

@@ -20,8 +20,7 @@ public static class OfflineScenes
     private static void Build(Hwatu.Engine.Scenes.Scene scene)
     {
         var events = Ui.EventSystem();
-        var canvas = SceneLook.Screen("Offline");
-        SceneLook.Title(canvas.GameObject, "연결 끊김");
+        var canvas = SceneLook.Screen("Offline", "연결 끊김");
         var box = SceneLook.Frame(canvas.GameObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(680f, 340f));
         var text = Ui.Label(box.GameObject, "Message", "서버와의 연결이 끊어졌습니다.\n네트워크 상태를 확인한 뒤 다시 접속해 주세요.", 28f, SceneLook.SoftText, richText: false);
         text.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 140f));

@@ -18,8 +18,7 @@ public static class SettingScenes
     private static void Build(Hwatu.Engine.Scenes.Scene scene)
     {
         var events = Ui.EventSystem();
-        var canvas = SceneLook.Screen("Setting");
-        SceneLook.Title(canvas.GameObject, "설정");
+        var canvas = SceneLook.Screen("Setting", "설정");
         var box = SceneLook.Frame(canvas.GameObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760f, 480f));
 
         Ui.Label(box.GameObject, "NameCaption", "닉네임", 26f, SceneLook.Gold, TextAlignment.MiddleLeft, richText: false)

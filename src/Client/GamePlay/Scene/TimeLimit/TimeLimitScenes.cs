@@ -18,8 +18,7 @@ public static class TimeLimitScenes
     private static void Build(Hwatu.Engine.Scenes.Scene scene)
     {
         Ui.EventSystem();
-        var canvas = SceneLook.Screen("TimeLimit");
-        SceneLook.Title(canvas.GameObject, "게임 이용 제한");
+        var canvas = SceneLook.Screen("TimeLimit", "게임 이용 제한");
         Ui.Label(canvas.GameObject, "Guide", "정한 기간 동안 이 계정으로 게임을 할 수 없습니다. 기간을 골라 주세요.", 26f, SceneLook.SoftText, richText: false)
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1100f, 50f));
 
