@@ -113,12 +113,11 @@ public sealed class PrivateRoomInput : Component
             try
             {
                 checkJoinableResult = NetworkResponse.Pending;
-                await GameServerRequest.WaitForAnswer(
+                await GameServerRequest.WaitForAnswerOrFail(
                     () => client!.CheckJoinable(id),
                     () => checkJoinableResult == NetworkResponse.Pending,
-                    () => { if (checkJoinableResult == NetworkResponse.Pending) checkJoinableResult = NetworkResponse.Fail; },
+                    () => checkJoinableResult = NetworkResponse.Fail,
                     DestroyCancellationToken);
-                if (checkJoinableResult == NetworkResponse.Pending) checkJoinableResult = NetworkResponse.Fail;
                 if (checkJoinableResult == NetworkResponse.Fail)
                 {
                     ShowMessage(invalidRoomCodePhrase);
@@ -133,12 +132,11 @@ public sealed class PrivateRoomInput : Component
             try
             {
                 moveResult = NetworkResponse.Pending;
-                await GameServerRequest.WaitForAnswer(
+                await GameServerRequest.WaitForAnswerOrFail(
                     () => client!.MoveGame(),
                     () => moveResult == NetworkResponse.Pending,
-                    () => { if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail; },
+                    () => moveResult = NetworkResponse.Fail,
                     DestroyCancellationToken);
-                if (moveResult == NetworkResponse.Pending) moveResult = NetworkResponse.Fail;
                 if (moveResult == NetworkResponse.Fail)
                 {
                     ShowMessage(failToJoinPhrase);

@@ -26,6 +26,21 @@ public static class GameServerRequest
         while (clock.RealTimeMs < due && isPending()) await EngineTask.NextFrame(cancellationToken);
     }
 
+    /// <summary>
+    /// <see cref="WaitForAnswer"/> where no answer counts as a refusal: a send that fails, or a wait that
+    /// runs out while the answer is still pending, calls <paramref name="markFailed"/>.
+    /// </summary>
+    public static async Task WaitForAnswerOrFail(Func<Task> send, Func<bool> isPending, Action markFailed, CancellationToken cancellationToken)
+    {
+        void FailIfPending()
+        {
+            if (isPending()) markFailed();
+        }
+
+        await WaitForAnswer(send, isPending, FailIfPending, cancellationToken);
+        FailIfPending();
+    }
+
     private static async Task Observe(Func<Task> send, Action onSendFailed)
     {
         try

@@ -49,12 +49,11 @@ public abstract class GameStartFlow<TResponse> : Component where TResponse : str
             isConnectingGame = true;
             await LoadingCanvas.Spawn();
             moveResult = Pending;
-            await GameServerRequest.WaitForAnswer(
+            await GameServerRequest.WaitForAnswerOrFail(
                 () => LobbyClient.Instance.MoveGame(),
                 () => Is(Pending),
-                () => { if (Is(Pending)) moveResult = Fail; },
+                () => moveResult = Fail,
                 DestroyCancellationToken);
-            if (Is(Pending)) moveResult = Fail;
             // A refusal and a time-out read the same.
             if (Is(Fail)) throw new TimeoutException("Move2Game Timeout");
 
