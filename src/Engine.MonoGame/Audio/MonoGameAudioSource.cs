@@ -3,30 +3,15 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Hwatu.Engine.MonoGame.Audio;
 
-internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAudioStreamSource
+internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch, IAudioSource, IAudioStreamSource
 {
     private readonly List<SoundEffectInstance> oneShots = new();
     private readonly List<MonoGamePcmStream> streams = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<MonoGamePcmStream> closedStreams = new();
     private SoundEffectInstance? instance;
-    private bool enabled = true;
     private bool loop;
     private float volume = 1f;
     private string? mixerGroup;
-
-    public bool Enabled
-    {
-        get => enabled;
-        set
-        {
-            var wasEnabled = enabled;
-            enabled = value;
-            if (!value) Stop();
-            else if (!wasEnabled && PlayOnEnable) Play();
-        }
-    }
-
-    public bool PlayOnEnable { get; set; }
 
     public bool Loop
     {
@@ -73,9 +58,9 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAud
 
     private float EffectiveVolume => Math.Clamp(volume * mixer.GainOf(mixerGroup), 0f, 1f);
 
-    public void Play()
+    public override void Play()
     {
-        if (!enabled || Clip is not MonoGameAudioClip clip) return;
+        if (!Enabled || Clip is not MonoGameAudioClip clip) return;
         StopMain();
         instance = clip.Effect.CreateInstance();
         instance.IsLooped = loop;
@@ -85,14 +70,14 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAud
 
     public void PlayOneShot(IAudioClip clip)
     {
-        if (!enabled || clip is not MonoGameAudioClip sound) return;
+        if (!Enabled || clip is not MonoGameAudioClip sound) return;
         var shot = sound.Effect.CreateInstance();
         shot.Volume = EffectiveVolume;
         shot.Play();
         oneShots.Add(shot);
     }
 
-    public void Stop()
+    public override void Stop()
     {
         StopMain();
         foreach (var shot in oneShots)
@@ -118,7 +103,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : IAudioSource, IAud
             streams.Remove(closed);
             closed.Release();
         }
-        foreach (var stream in streams) stream.Pump(enabled ? EffectiveVolume : 0f);
+        foreach (var stream in streams) stream.Pump(Enabled ? EffectiveVolume : 0f);
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             if (oneShots[i].State != SoundState.Stopped) continue;

@@ -86,7 +86,7 @@ public sealed class SimulatedAudioSystem : IAudioSystem
 
     private sealed record SimulatedClip(string Name, TimeSpan Duration) : IAudioClip;
 
-    public sealed class SimulatedSource : IAudioSource, IAudioStreamSource
+    public sealed class SimulatedSource : AudioSourceSwitch, IAudioSource, IAudioStreamSource
     {
         private long streamedBytes;
 
@@ -107,25 +107,10 @@ public sealed class SimulatedAudioSystem : IAudioSystem
         }
 
         private readonly SimulatedAudioSystem system;
-        private bool enabled = true;
         private TimeSpan? endsAt;
         private bool playing;
 
         internal SimulatedSource(SimulatedAudioSystem system) => this.system = system;
-
-        public bool Enabled
-        {
-            get => enabled;
-            set
-            {
-                var wasEnabled = enabled;
-                enabled = value;
-                if (!value) Stop();
-                else if (!wasEnabled && PlayOnEnable) Play();
-            }
-        }
-
-        public bool PlayOnEnable { get; set; }
 
         public bool Loop { get; set; }
 
@@ -140,9 +125,9 @@ public sealed class SimulatedAudioSystem : IAudioSystem
 
         public bool IsPlaying => playing && (Loop || endsAt is not { } end || system.Now < end);
 
-        public void Play()
+        public override void Play()
         {
-            if (!enabled || Clip == null) return;
+            if (!Enabled || Clip == null) return;
             playing = true;
             endsAt = system.Now + Clip.Duration;
             system.Played.Add(Clip.Name);
@@ -150,7 +135,7 @@ public sealed class SimulatedAudioSystem : IAudioSystem
 
         public void PlayOneShot(IAudioClip clip)
         {
-            if (!enabled || clip == null) return;
+            if (!Enabled || clip == null) return;
             system.Played.Add(clip.Name);
             if (!IsPlaying)
             {
@@ -159,7 +144,7 @@ public sealed class SimulatedAudioSystem : IAudioSystem
             }
         }
 
-        public void Stop()
+        public override void Stop()
         {
             playing = false;
             endsAt = null;
