@@ -228,8 +228,7 @@ public sealed class ConnectionManager : Component, Tovik.GamePlay.Entities.ITabl
     private async Task<NetworkResponse> AwaitAnswer(Func<NetworkResponse> state)
     {
         var deadline = AnswerDeadlineMs = Time.RealTimeMs + AnswerWaitMs;
-        while (state() == NetworkResponse.Pending && Time.RealTimeMs < deadline)
-            await EngineTask.NextFrame(DestroyCancellationToken);
+        await AnswerWait.WhilePending(() => state() == NetworkResponse.Pending, deadline, DestroyCancellationToken);
         return state() == NetworkResponse.Success ? NetworkResponse.Success : NetworkResponse.Fail;
     }
 

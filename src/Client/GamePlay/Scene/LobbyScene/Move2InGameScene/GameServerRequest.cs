@@ -21,9 +21,7 @@ public static class GameServerRequest
     public static async Task WaitForAnswer(Func<Task> send, Func<bool> isPending, Action onSendFailed, CancellationToken cancellationToken)
     {
         Observe(send, onSendFailed).Forget();
-        var clock = EngineRuntime.Current.Time;
-        var due = clock.RealTimeMs + AnswerWaitMs;
-        while (clock.RealTimeMs < due && isPending()) await EngineTask.NextFrame(cancellationToken);
+        await AnswerWait.WhilePending(isPending, Time.RealTimeMs + AnswerWaitMs, cancellationToken);
     }
 
     /// <summary>
