@@ -194,8 +194,9 @@ public class ConnectionFlowTests
         while (server.Received.Count < 2 && table.Host.Time.RealTimeMs < sent + 35_000)
         {
             table.Host.Step(1, 500);
-            // A frame sent in this step travels in real time: let it land before the fake clock moves on.
-            SpinWait.SpinUntil(() => server.Received.Count == 2, 250);
+            // A frame sent in this step travels in real time: let it land before the fake clock moves on (past the
+            // deadline, for as long as a loaded machine may need).
+            SpinWait.SpinUntil(() => server.Received.Count == 2, table.Host.Time.RealTimeMs < sent + 30_000 ? 250 : 3_000);
         }
         Assert.Equal(MoveLobby, server.Received[1]);
         Assert.InRange(table.Host.Time.RealTimeMs - sent, 30_000, 31_000);

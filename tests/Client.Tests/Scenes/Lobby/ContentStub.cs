@@ -15,9 +15,10 @@ internal sealed class ContentStub : IAsyncDisposable
     private ContentStub(LoopbackHttpServer server)
     {
         Server = server;
-        server.Handler = (request, context) =>
+        server.Handler = async (request, context) =>
         {
             var path = request.PathAndQuery.Split('?')[0];
+            if (path == "/api/free/recharge" && AdHold is { } hold) await hold.Task;
             var (status, json) = (request.Method, path) switch
             {
                 ("GET", "/api/free/recharge") => (AdStatus, AdReply),
@@ -26,12 +27,14 @@ internal sealed class ContentStub : IAsyncDisposable
                 ("GET", "/api/v1/user") => (200, "{\"id\":\"7\",\"displayName\":\"데모\",\"chips\":" + Interlocked.Read(ref chips) + ",\"statistics\":{\"win\":3,\"lose\":2,\"draw\":1}}"),
                 _ => (404, "{}"),
             };
-            return LoopbackHttpServer.Json(context, status, json);
+            await LoopbackHttpServer.Json(context, status, json);
         };
     }
 
     public LoopbackHttpServer Server { get; }
 
+    /// <summary>While set, the advertisement list is answered only once this completes.</summary>
+    public volatile TaskCompletionSource? AdHold;
     public volatile int AdStatus = 200;
     public volatile string AdReply = List("[]");
     public volatile int BannerStatus = 200;

@@ -36,12 +36,24 @@ public sealed class FreeChipsTests
         return (fixture, lobby);
     }
 
-    private static void Watch(LobbyFixture fixture, LobbySceneBuilder.Parts lobby)
+    private static void Watch(ContentStub stub, LobbyFixture fixture, LobbySceneBuilder.Parts lobby)
     {
-        fixture.Host.Invoke(lobby.ChargeButton.Press);
-        Assert.True(lobby.ChargePopup.IsShown);
-        fixture.Host.Invoke(lobby.WatchButton.Press);
-        Assert.False(lobby.AdExit.GameObject.ActiveSelf);
+        // The list is held back until the hidden exit has been seen: an answer that fails at once would otherwise
+        // bring the exit back before the check whenever the main thread is slower than the loopback.
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        stub.AdHold = hold;
+        try
+        {
+            fixture.Host.Invoke(lobby.ChargeButton.Press);
+            Assert.True(lobby.ChargePopup.IsShown);
+            fixture.Host.Invoke(lobby.WatchButton.Press);
+            Assert.False(lobby.AdExit.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            stub.AdHold = null;
+            hold.SetResult();
+        }
     }
 
     private static GameObjectRef Focused(LobbyFixture fixture) => new(fixture.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject));
@@ -57,7 +69,7 @@ public sealed class FreeChipsTests
         using var _ = fixture;
         Assert.False(lobby.Tiles[5].Interactable);
 
-        Watch(fixture, lobby);
+        Watch(stub, fixture, lobby);
         fixture.StepUntil(() => lobby.Slideshow.textures.Length == 3);
         fixture.Host.Step(1, 14_900);
         Thread.Sleep(200);
@@ -89,7 +101,7 @@ public sealed class FreeChipsTests
 
         for (var watched = 1; watched <= 2; watched++)
         {
-            Watch(fixture, lobby);
+            Watch(stub, fixture, lobby);
             fixture.StepUntil(() => lobby.Slideshow.textures.Length == 3 && lobby.AdPanel.toggle);
             fixture.Host.Step(1, 15_100);
             fixture.StepUntil(() => lobby.AdExit.GameObject.ActiveSelf);
@@ -99,7 +111,7 @@ public sealed class FreeChipsTests
         }
 
         // Closing the popup before the end stops the slideshow: no claim.
-        Watch(fixture, lobby);
+        Watch(stub, fixture, lobby);
         fixture.StepUntil(() => lobby.Slideshow.textures.Length == 3);
         fixture.Host.Step(1, 5_000);
         fixture.Host.Invoke(lobby.ChargePopup.SwitchMenuActive);
@@ -116,7 +128,7 @@ public sealed class FreeChipsTests
         var (fixture, lobby) = LobbyWithAd(stub, served: []);
         using var _ = fixture;
 
-        Watch(fixture, lobby);
+        Watch(stub, fixture, lobby);
         fixture.StepUntil(() => !lobby.AdPanel.GameObject.ActiveSelf);
         fixture.Host.Step(1, 20_000);
         Thread.Sleep(200);
@@ -140,7 +152,7 @@ public sealed class FreeChipsTests
         stub.AdStatus = status;
         var before = fixture.Host.ConsoleTexts.Count;
 
-        Watch(fixture, lobby);
+        Watch(stub, fixture, lobby);
         var focusedOut = () =>
         {
             var focused = Focused(fixture).Object;
@@ -163,7 +175,7 @@ public sealed class FreeChipsTests
         var (fixture, lobby) = LobbyWithAd(stub, Pictures);
         using var _ = fixture;
 
-        Watch(fixture, lobby);
+        Watch(stub, fixture, lobby);
         fixture.StepUntil(() => lobby.Slideshow.textures.Length == 3);
         fixture.Host.Step(1, 15_100);
         fixture.StepUntil(() => lobby.AdExit.GameObject.ActiveSelf);

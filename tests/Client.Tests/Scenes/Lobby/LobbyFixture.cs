@@ -71,12 +71,16 @@ internal static class LobbyFixtureSockets
     public static void ConnectLobby(this LobbyFixture fixture, string address) =>
         fixture.Host.WaitRealtime(fixture.Host.Invoke(() => fixture.Lobby.Connect(address)), TimeSpan.FromSeconds(5));
 
-    /// <summary>Fake-clock frames with a short real pause between them, so the socket's traffic can arrive.</summary>
+    /// <summary>
+    /// Fake-clock frames with a short real pause between them, so the socket's traffic can arrive. The frame
+    /// budget bounds the game time; once the quick frames are spent the pauses grow, so a loaded machine gets
+    /// seconds of real time for its traffic without the fake clock running further.
+    /// </summary>
     public static void StepUntil(this LobbyFixture fixture, Func<bool> condition, int maxFrames = 600)
     {
         for (var i = 0; i < maxFrames && !fixture.Host.Invoke(condition); i++)
         {
-            Thread.Sleep(2);
+            Thread.Sleep(i < 100 ? 2 : 15);
             fixture.Host.Step();
         }
         Assert.True(fixture.Host.Invoke(condition), "The condition did not hold in time.");
