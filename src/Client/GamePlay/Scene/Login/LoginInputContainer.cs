@@ -48,7 +48,7 @@ public sealed class LoginInputContainer : Component
     public LoginCheckPopup? loginCheckPopup;
     public ObjectTemplate? FirstLoginTemplate;
     [SceneAttribute] public string lobbyScene = "Main";
-    public string marketplaceURL = "https://play.google.com/store/apps/details?id=com.tovik.hwatu";
+    public string marketplaceURL = "https://store.tovik.example/apps/hwatu";
     public LocalizedString invalidEmailPhrase = new("login_invalid_email");
     public LocalizedString invalidPasswordPhrase = new("login_invalid_password");
     public LocalizedString updateRequiredHeaderPhrase = new("login_update_required_header");
