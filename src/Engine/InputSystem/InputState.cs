@@ -4,9 +4,10 @@ namespace Hwatu.Engine.InputSystem;
 /// Input of one engine, frame by frame. Backends (the window, the headless host) queue events from any
 /// thread; at the start of each frame the queued events become that frame's state, in their order. A queued
 /// key-down counts as a press in the frame that applies it, even if its key-up arrives in the same frame; an
-/// event that would hide an earlier one of the frame (a second press of the same key or button, the pointer
-/// moving away after a click, typing after an erase) waits for the next frame, so no press is lost and every
-/// click lands where it happened. Pointer positions are window pixels, origin top-left, y downwards.
+/// event that would hide an earlier one of the frame (a second press of the same key or button, a second of
+/// the remote's keys, the pointer moving away after a click, typing after an erase) waits for the next frame,
+/// so no press is lost and every click lands where it happened. Pointer positions are window pixels, origin
+/// top-left, y downwards.
 /// </summary>
 public sealed class InputState
 {

@@ -22,11 +22,14 @@ public class InputOrderTests
             bench.Host.Input.QueueKeyDown(key);
             bench.Host.Input.QueueKeyUp(key);
         }
+        // The UI takes one of the remote's keys a frame: each waits for its own, none is dropped.
         bench.Host.Step();
         Assert.Equal("b", bench.Selected!.Name);
         Assert.False(bench.Host.Input.GetKey(Key.Right));
         bench.Host.Step();
         Assert.Same(c.GameObject, bench.Selected);
+        Assert.Empty(clicks);
+        bench.Host.Step();
         Assert.Equal(["c"], clicks);
         bench.Host.Step();
         Assert.Equal(["c"], clicks);
