@@ -99,16 +99,22 @@ public static class SignUpScenes
         var policy = Btn(terms, "Policy", "이용정책 보기", 630, 470, 250, web.PolicyWebpage);
         var privacy = Btn(terms, "Privacy", "개인정보처리방침 보기", 900, 470, 250, web.PrivacyWebpage);
         var cancel = Btn(terms, "Cancel", "취소", 630, 530, 200, leave.go_main_scene);
-        // Side by side, the two page controls lead to each other; the nearest-control rule would climb to the toggles.
-        var lastToggle = agreement.optionalAgreeToggles[^1];
-        policy.Navigation = Navigation.Explicit(up: lastToggle, down: cancel, left: termsScroll?.VerticalScrollbar, right: privacy);
-        privacy.Navigation = Navigation.Explicit(up: lastToggle, down: cancel, left: policy);
         var termsNext = Btn(terms, "Next", "다음", 950, 530, 200, () =>
         {
             agreement.AllOptionalChecked();
             stepper.ActivateNextObject();
         });
         agreement.btn_on_off = termsNext.GameObject;
+        // Rows keep the two page controls beside each other and the next control below them; the nearest-control
+        // rule would climb from one page control to the toggles, and from the cancel control back up.
+        Selectable?[][] termsRows =
+        [
+            [agreeData.termsDropdown, agreement.allAgreeToggle], [termsScroll?.VerticalScrollbar, agreement.mandatoryAgreeToggles[0]],
+            [agreement.mandatoryAgreeToggles[1]], [agreement.OptionAgreeToggle],
+            .. agreement.optionalAgreeToggles.Select(t => new Selectable?[] { t }),
+            [policy, privacy], [cancel, termsNext],
+        ];
+        terms.AddComponent<SignUpRowNavigation>().rows = termsRows.ToList();
 
         // The full privacy and policy texts.
         var texts = Page("개인정보처리방침 및 이용정책");
