@@ -34,6 +34,7 @@ public sealed class WindowHost : Game
     private (int Width, int Height) shownSize;
     private bool shownActive;
     private readonly FramePacer pacer = new();
+    private readonly SceneChangeCompactor compactor = new();
 
     /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
     public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
@@ -109,6 +110,7 @@ public sealed class WindowHost : Game
         feed.PollMouse(IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
         frameReady = true;
+        compactor.AfterFrame(runtime.Scenes.ActiveScene.Name);
         using (runtime.Enter()) pending.Record(runtime);
         // Input, sockets, tasks and timers ran at full rate; only the picture is skipped when it cannot differ.
         var drawing = PictureMayHaveChanged();
