@@ -75,6 +75,12 @@ public static class SettingScenes
         confirm.Navigation = Navigation.Explicit(right: cancel);
         cancel.Navigation = Navigation.Explicit(left: confirm);
 
+        // Cancel first: the remote's OK pressed twice by mistake must not delete an account. On the control itself,
+        // so its own focus look is enabled before it takes the focus.
+        var focus = cancel.GameObject.AddComponent<EnableEvent>();
+        focus.enableEvent.AddPersistentListener(() => cancel.Select());
+        focus.disableEvent.AddPersistentListener(() => { if (open.IsAlive()) open.Select(); });
+
         var flow = popup.AddComponent<AccountDeletionPopup>();
         flow.popup = popup;
         flow.openButton = open;
