@@ -26,6 +26,7 @@ public static class FocusLooks
     /// <summary>A button that grows while focused.</summary>
     public static T Button<T>(T button, float grow = ButtonGrow) where T : Button
     {
+        GrowFromCentre(button.Rect());
         button.GameObject.AddComponent<SelectButtonMotion>().size = grow;
         RecolourLabel(button);
         Flash(button);
@@ -44,6 +45,14 @@ public static class FocusLooks
         RecolourLabel(button);
         Flash(button);
         return button;
+    }
+
+    /// <summary>Moves the pivot to the middle without moving the rectangle, so growth spreads evenly on all sides.</summary>
+    private static void GrowFromCentre(RectTransform rect)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition += Vector2.Scale(centre - rect.Pivot, rect.SizeDelta);
+        rect.Pivot = centre;
     }
 
     private static Label? LabelOf(Selectable control) => control.GameObject.GetComponentInChildren<Label>(includeInactive: true);
