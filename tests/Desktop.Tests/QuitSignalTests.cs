@@ -10,13 +10,17 @@ namespace Hwatu.Desktop.Tests;
 public sealed class QuitSignalTests
 {
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_closes_the_program_promptly_and_cleanly(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    // A plain file where the data folder should be: the program runs on memory instead of failing at start.
+    [InlineData("TERM", true)]
+    public void A_signal_closes_the_program_promptly_and_cleanly(string signal, bool dataFolderBlocked)
     {
         var home = Directory.CreateTempSubdirectory("hwatu-signal-");
         try
         {
+            var dataHome = dataFolderBlocked ? Path.Combine(home.FullName, "blocked") : home.FullName;
+            if (dataFolderBlocked) File.WriteAllText(dataHome, "");
             var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
             // env resets SIGINT to its default: a process started in the background may have it ignored.
             var start = new ProcessStartInfo("unshare")
@@ -26,7 +30,7 @@ public sealed class QuitSignalTests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.Environment["XDG_DATA_HOME"] = home.FullName;
+            start.Environment["XDG_DATA_HOME"] = dataHome;
             start.Environment["ALSOFT_DRIVERS"] = "null";
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) start.Environment["SDL_VIDEODRIVER"] = "offscreen";
 
@@ -37,7 +41,9 @@ public sealed class QuitSignalTests
             {
                 if (line is null) return;
                 lock (output) output.AppendLine(line);
-                if (line.Contains("Credentials are kept", StringComparison.Ordinal)) windowUp.Set();
+                // The line the device services print as they are made, just before the window opens.
+                if (line.Contains("Credentials are kept", StringComparison.Ordinal) || line.Contains("kept in memory for this run", StringComparison.Ordinal))
+                    windowUp.Set();
             }
             process.OutputDataReceived += (_, e) => Read(e.Data);
             process.ErrorDataReceived += (_, e) => Read(e.Data);
@@ -59,6 +65,12 @@ public sealed class QuitSignalTests
                 // It left through the window's own quit, after drawing.
                 var closed = System.Text.RegularExpressions.Regex.Match(text, @"closed after (\d+) frames");
                 Assert.True(closed.Success && int.Parse(closed.Groups[1].Value) > 0, text);
+                if (dataFolderBlocked)
+                {
+                    Assert.Contains("kept in memory for this run only", text);
+                    Assert.Contains("local servers running", text);
+                    return;
+                }
                 // The member store was closed: its write-ahead log is folded into the file.
                 var store = Path.Combine(home.FullName, "hwatu", "hwatu.db");
                 Assert.True(File.Exists(store));
