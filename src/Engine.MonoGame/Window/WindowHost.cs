@@ -23,6 +23,7 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly Action<EngineRuntime>? start;
     private KeyboardFeed? feed;
+    private SdlMouseButtonWatch? mouseButtons;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
     private double clockMs;
@@ -65,6 +66,11 @@ public sealed class WindowHost : Game
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
         feed = new KeyboardFeed(runtime.Input) { Interceptor = options.InputInterceptor };
+        // Key and button events, not the polled state: a tap shorter than a frame still counts.
+        Window.KeyDown += (_, e) => feed.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => feed.KeyUp(e.Key);
+        mouseButtons = SdlMouseButtonWatch.TryStart((button, pressed, x, y) => feed.MouseButton(button, pressed, new Engine.Vector2(x, y)));
+        feed.ButtonsFromEvents = mouseButtons is not null;
         Window.TextInput += (_, e) =>
         {
             // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
@@ -93,7 +99,8 @@ public sealed class WindowHost : Game
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
         UpdateWindowSize();
-        feed!.Poll(clockMs, IsActive, (x, y) => new Engine.Vector2(x, y));
+        feed!.Tick(clockMs, IsActive);
+        feed.PollMouse(IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
         frameReady = true;
         if (runtime.QuitRequested) Exit();
@@ -148,6 +155,8 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        mouseButtons?.Dispose();
+        mouseButtons = null;
         renderer?.Dispose();
         fonts?.Dispose();
         if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();
