@@ -51,6 +51,8 @@ public static class Program
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
         if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
+        var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) : null;
+        if (stateFile is not null) runtime.AddPump(stateFile);
 
         var windowOptions = new WindowHostOptions
         {
@@ -63,6 +65,7 @@ public static class Program
         };
         var firstScene = options.TestScreen ? TestScreen.SceneName : options.TableDemo is not null ? TableDemo.SceneName : ClientScenes.Startup;
         using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
+        if (stateFile is not null) stateFile.Window = window;
         window.Run();
         devices.Lifetime.Quit();
         if (options.ScreenshotPath is not null && window.SavedScreenshot is null)
