@@ -10,6 +10,7 @@ packages=(
   libvlc5 vlc-plugin-base libvlc-dev    # video player
   ffmpeg                                # test videos are generated with it
   dbus-daemon                           # a private session bus for the keyring tests
+  iproute2                              # the signal tests run the program in a network namespace of its own
 )
 
 missing=()
