@@ -23,6 +23,7 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly Action<EngineRuntime>? start;
     private KeyboardFeed? feed;
+    private SdlTextInput? textInput;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
     private double clockMs;
@@ -65,11 +66,14 @@ public sealed class WindowHost : Game
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
         feed = new KeyboardFeed(runtime.Input) { Interceptor = options.InputInterceptor };
-        Window.TextInput += (_, e) =>
-        {
-            // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
-            if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
-        };
+        textInput = SdlTextInput.TryInstall(feed.Text, runtime.Input.QueueComposition);
+        // Without SDL's own text events, MonoGame's committed text is all there is.
+        if (textInput is null)
+            Window.TextInput += (_, e) =>
+            {
+                // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
+                if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
+            };
         // Closing the window quits the application: the quit callbacks run however the program ends.
         Exiting += (_, _) =>
         {
@@ -95,6 +99,7 @@ public sealed class WindowHost : Game
         UpdateWindowSize();
         feed!.Poll(clockMs, IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
+        textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
         if (runtime.QuitRequested) Exit();
         base.Update(gameTime);
@@ -148,6 +153,7 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        textInput?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();
@@ -169,6 +175,14 @@ public sealed class WindowHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         UiSystem.Of(runtime).WindowSize = new Engine.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>A rectangle of the canvas (units, y down) to window pixels, through the letterbox.</summary>
+    private Rect? ToWindowPixels(Rect? canvas)
+    {
+        if (canvas is not { } r) return null;
+        var (scale, offset) = UiSystem.Of(runtime).Letterbox;
+        return new Rect(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
     }
 
     private void ApplyFrameRate()
