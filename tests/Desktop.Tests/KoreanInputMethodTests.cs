@@ -19,6 +19,7 @@ public sealed class KoreanInputMethodTests(ITestOutputHelper output)
     {
         if (ImeDesktop.MissingTools() is { } missing)
         {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", $"{missing} must be installed on CI (scripts/setup.sh)");
             output.WriteLine($"SKIPPED: {missing} not installed (apt-get install xvfb xdotool imagemagick dbus-daemon ibus ibus-hangul)");
             return;
         }

@@ -19,7 +19,8 @@ public static class TovikLogger
     public const string MACRO_EDITOR = "EDITOR_BUILD";
     public const string MACRO_DEVELOPMENT = "DEVELOPMENT_BUILD";
 
-    /// <summary>Whether this is a development build (the symbol is set in Debug configurations).</summary>
+    /// <summary>Whether this is a development build: Directory.Build.targets defines DEVELOPMENT_BUILD for Debug
+    /// configurations, and a Release build defines neither development symbol.</summary>
     public static bool IsDebugBuild =>
 #if DEVELOPMENT_BUILD
         true;

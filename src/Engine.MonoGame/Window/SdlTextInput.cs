@@ -13,6 +13,7 @@ namespace Hwatu.Engine.MonoGame.Window;
 /// </summary>
 internal sealed class SdlTextInput : IDisposable
 {
+    private const string Sdl = "libSDL2-2.0.so.0";
     private const uint TextEditing = 0x302, TextInput = 0x303;
     // SDL_TextEditingEvent and SDL_TextInputEvent: Uint32 type, timestamp, windowID, then char text[32].
     private const int TextOffset = 12;
@@ -20,64 +21,56 @@ internal sealed class SdlTextInput : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void WatchFn(IntPtr filter, IntPtr userData);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void VoidFn();
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void RectFn(ref SdlRect rect);
-
     [StructLayout(LayoutKind.Sequential)]
-    private struct SdlRect
-    {
-        public int X, Y, W, H;
-    }
+    private record struct SdlRect(int X, int Y, int W, int H);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_StartTextInput();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_StopTextInput();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_SetTextInputRect(ref SdlRect rect);
 
     private readonly Action<string> commit;
     private readonly Action<string> compose;
-    private readonly WatchFn deleteWatch;
-    private readonly VoidFn start;
-    private readonly VoidFn stop;
-    private readonly RectFn setRect;
-    // Kept alive as long as SDL holds its function pointer.
-    private readonly EventFilter watch;
-    private readonly IntPtr watchPointer;
+    // Held in a field: SDL keeps the pointer for as long as the watch is installed.
+    private readonly EventFilter filter;
     private bool? on;
     private SdlRect? area;
     private bool disposed;
 
-    private SdlTextInput(IntPtr sdl, Action<string> commit, Action<string> compose)
+    private SdlTextInput(Action<string> commit, Action<string> compose)
     {
         this.commit = commit;
         this.compose = compose;
-        var addWatch = Export<WatchFn>(sdl, "SDL_AddEventWatch");
-        deleteWatch = Export<WatchFn>(sdl, "SDL_DelEventWatch");
-        start = Export<VoidFn>(sdl, "SDL_StartTextInput");
-        stop = Export<VoidFn>(sdl, "SDL_StopTextInput");
-        setRect = Export<RectFn>(sdl, "SDL_SetTextInputRect");
-        watch = OnEvent;
-        watchPointer = Marshal.GetFunctionPointerForDelegate(watch);
-        addWatch(watchPointer, IntPtr.Zero);
+        filter = OnEvent;
     }
 
     /// <summary>
-    /// Watches the SDL library MonoGame has loaded (call once the window exists); null, with a log line,
-    /// when it cannot be reached, and then MonoGame's own committed text is all there is.
+    /// Watches the window's SDL (call once the window exists); null, with a log line, when SDL cannot be
+    /// reached, and then MonoGame's own committed text is all there is.
     /// </summary>
     public static SdlTextInput? TryInstall(Action<string> commit, Action<string> compose)
     {
+        var watch = new SdlTextInput(commit, compose);
         try
         {
-            if (LoadedSdl() is { } sdl) return new SdlTextInput(sdl, commit, compose);
-            EngineConsole.Warning("Input method composition is not shown: the window's SDL library was not found");
+            SDL_AddEventWatch(watch.filter, IntPtr.Zero);
+            return watch;
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or MarshalDirectiveException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            EngineConsole.Warning("Input method composition is not shown: " + e.Message);
+            EngineConsole.Warning($"Text being composed by an input method is not shown (no SDL event watch: {e.Message}).");
+            return null;
         }
-        return null;
     }
 
     /// <summary>
@@ -92,31 +85,31 @@ internal sealed class SdlTextInput : IDisposable
         {
             on = wanted;
             area = null;
-            if (wanted) start();
-            else stop();
+            if (wanted) SDL_StartTextInput();
+            else SDL_StopTextInput();
         }
         if (!wanted || windowArea is not { } r) return;
-        var rect = new SdlRect { X = (int)MathF.Round(r.X), Y = (int)MathF.Round(r.Y), W = (int)MathF.Round(r.Width), H = (int)MathF.Round(r.Height) };
-        if (area is { } last && last.X == rect.X && last.Y == rect.Y && last.W == rect.W && last.H == rect.H) return;
+        var rect = new SdlRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+        if (area == rect) return;
         area = rect;
-        setRect(ref rect);
+        SDL_SetTextInputRect(ref rect);
     }
 
     // Runs on the thread that pumps SDL's events (the window's thread), as each event is queued.
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
+        var type = (uint)Marshal.ReadInt32(sdlEvent);
+        if (type != TextEditing && type != TextInput) return 1;
         try
         {
-            var type = (uint)Marshal.ReadInt32(sdlEvent);
-            if (type != TextEditing && type != TextInput) return 1;
             var text = Printable(Marshal.PtrToStringUTF8(sdlEvent + TextOffset));
             if (type == TextEditing) compose(text);
             else if (text.Length > 0) commit(text);
         }
         catch (Exception e)
         {
-            // An exception must not unwind into SDL.
-            EngineConsole.Error("Text input event failed: " + e.Message);
+            // An exception must not unwind into SDL: it would end the process.
+            EngineConsole.Error("Typed text was lost: " + e.Message);
         }
         return 1;
     }
@@ -125,24 +118,10 @@ internal sealed class SdlTextInput : IDisposable
     private static string Printable(string? text) =>
         string.IsNullOrEmpty(text) ? string.Empty : new string(text.Where(c => !char.IsControl(c)).ToArray());
 
-    // The very copy MonoGame loaded (its bundled SDL); failing that, by its bare name, which the dynamic
-    // loader matches against the libraries already loaded.
-    private static IntPtr? LoadedSdl()
-    {
-        var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")?.GetField("NativeLibrary");
-        if (field?.GetValue(null) is IntPtr handle && handle != IntPtr.Zero) return handle;
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib" })
-            if (NativeLibrary.TryLoad(name, out var loaded)) return loaded;
-        return null;
-    }
-
-    private static T Export<T>(IntPtr library, string name) where T : Delegate =>
-        Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(library, name));
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        deleteWatch(watchPointer, IntPtr.Zero);
+        SDL_DelEventWatch(filter, IntPtr.Zero);
     }
 }

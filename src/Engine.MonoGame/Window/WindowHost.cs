@@ -24,6 +24,7 @@ public sealed class WindowHost : Game
     private readonly Action<EngineRuntime>? start;
     private KeyboardFeed? feed;
     private SdlTextInput? textInput;
+    private SdlMouseButtonWatch? mouseButtons;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
     private double clockMs;
@@ -66,6 +67,11 @@ public sealed class WindowHost : Game
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
         feed = new KeyboardFeed(runtime.Input) { Interceptor = options.InputInterceptor };
+        // Key and button events, not the polled state: a tap shorter than a frame still counts.
+        Window.KeyDown += (_, e) => feed.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => feed.KeyUp(e.Key);
+        mouseButtons = SdlMouseButtonWatch.TryStart((button, pressed, x, y) => feed.MouseButton(button, pressed, new Engine.Vector2(x, y)));
+        feed.ButtonsFromEvents = mouseButtons is not null;
         textInput = SdlTextInput.TryInstall(feed.Text, runtime.Input.QueueComposition);
         // Without SDL's own text events, MonoGame's committed text is all there is.
         if (textInput is null)
@@ -97,7 +103,8 @@ public sealed class WindowHost : Game
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
         UpdateWindowSize();
-        feed!.Poll(clockMs, IsActive, (x, y) => new Engine.Vector2(x, y));
+        feed!.Tick(clockMs, IsActive);
+        feed.PollMouse(IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
         textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
@@ -154,6 +161,8 @@ public sealed class WindowHost : Game
     protected override void UnloadContent()
     {
         textInput?.Dispose();
+        mouseButtons?.Dispose();
+        mouseButtons = null;
         renderer?.Dispose();
         fonts?.Dispose();
         if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();

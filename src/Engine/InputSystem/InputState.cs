@@ -2,9 +2,12 @@ namespace Hwatu.Engine.InputSystem;
 
 /// <summary>
 /// Input of one engine, frame by frame. Backends (the window, the headless host) queue events from any
-/// thread; at the start of each frame the queued events become that frame's state. A queued key-down counts
-/// as a press in the frame that applies it, even if its key-up arrives in the same frame. Pointer positions
-/// are window pixels, origin top-left, y downwards.
+/// thread; at the start of each frame the queued events become that frame's state, in their order. A queued
+/// key-down counts as a press in the frame that applies it, even if its key-up arrives in the same frame; an
+/// event that would hide an earlier one of the frame (a second press of the same key or button, a second of
+/// the remote's keys, the pointer moving away after a click, typing after an erase) waits for the next frame,
+/// so no press is lost and every click lands where it happened. Pointer positions are window pixels, origin
+/// top-left, y downwards.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +22,9 @@ public sealed class InputState
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
     private string text = string.Empty;
+    private bool pointerButtonChanged;
+    private bool erased;
+    private bool remoteKeyDown;
     private string composition = string.Empty;
     private bool textEntryRequested;
     private Rect? textEntryArea;
@@ -129,6 +135,7 @@ public sealed class InputState
         Array.Clear(mouseUp);
         text = string.Empty;
         ScrollDelta = 0;
+        pointerButtonChanged = erased = remoteKeyDown = false;
         textEntryRequested = false;
         textEntryArea = null;
 
@@ -141,44 +148,75 @@ public sealed class InputState
         }
 
         var typed = new System.Text.StringBuilder();
-        foreach (var e in events)
+        var applied = 0;
+        for (; applied < events.Length; applied++)
         {
-            switch (e.Kind)
-            {
-                case Kind.KeyDown when Valid(e.Key):
-                    held[(int)e.Key] = true;
-                    down[(int)e.Key] = true;
-                    break;
-                case Kind.KeyUp when Valid(e.Key):
-                    held[(int)e.Key] = false;
-                    up[(int)e.Key] = true;
-                    break;
-                case Kind.Text:
-                    typed.Append(e.Text);
-                    // A commit ends the composition; an input method that goes on sends a new one after it.
-                    composition = string.Empty;
-                    break;
-                case Kind.Composition:
-                    composition = e.Text!;
-                    break;
-                case Kind.MouseMove:
-                    MousePosition = e.Position;
-                    break;
-                case Kind.MouseDown when ValidButton(e.Button):
-                    mouseHeld[e.Button] = true;
-                    mouseDown[e.Button] = true;
-                    break;
-                case Kind.MouseUp when ValidButton(e.Button):
-                    mouseHeld[e.Button] = false;
-                    mouseUp[e.Button] = true;
-                    break;
-                case Kind.Scroll:
-                    ScrollDelta += e.Amount;
-                    break;
-            }
+            var e = events[applied];
+            if (HidesEarlierEvent(e, typed.Length > 0)) break;
+            Apply(e, typed);
         }
         text = typed.ToString();
+
+        if (applied < events.Length)
+            lock (gate) queued.InsertRange(0, events[applied..]);
     }
+
+    /// <summary>Whether applying the event in this frame would hide one the frame already holds.</summary>
+    private bool HidesEarlierEvent(InputEvent e, bool typedThisFrame) => e.Kind switch
+    {
+        Kind.KeyDown when Valid(e.Key) => down[(int)e.Key] || (remoteKeyDown && IsRemoteKey(e.Key)) || (typedThisFrame && IsErase(e.Key)),
+        Kind.Text => erased,
+        Kind.MouseMove => pointerButtonChanged,
+        Kind.MouseDown when ValidButton(e.Button) => mouseDown[e.Button],
+        Kind.MouseUp when ValidButton(e.Button) => mouseUp[e.Button],
+        _ => false,
+    };
+
+    private void Apply(InputEvent e, System.Text.StringBuilder typed)
+    {
+        switch (e.Kind)
+        {
+            case Kind.KeyDown when Valid(e.Key):
+                held[(int)e.Key] = true;
+                down[(int)e.Key] = true;
+                erased |= IsErase(e.Key);
+                remoteKeyDown |= IsRemoteKey(e.Key);
+                break;
+            case Kind.KeyUp when Valid(e.Key):
+                held[(int)e.Key] = false;
+                up[(int)e.Key] = true;
+                break;
+            case Kind.Text:
+                typed.Append(e.Text);
+                // A commit ends the composition; an input method that goes on sends a new one after it.
+                composition = string.Empty;
+                break;
+            case Kind.Composition:
+                composition = e.Text!;
+                break;
+            case Kind.MouseMove:
+                MousePosition = e.Position;
+                break;
+            case Kind.MouseDown when ValidButton(e.Button):
+                mouseHeld[e.Button] = true;
+                mouseDown[e.Button] = true;
+                pointerButtonChanged = true;
+                break;
+            case Kind.MouseUp when ValidButton(e.Button):
+                mouseHeld[e.Button] = false;
+                mouseUp[e.Button] = true;
+                pointerButtonChanged = true;
+                break;
+            case Kind.Scroll:
+                ScrollDelta += e.Amount;
+                break;
+        }
+    }
+
+    private static bool IsErase(Key key) => key is Key.Backspace or Key.Delete;
+
+    /// <summary>The remote's keys: the UI acts on one of them a frame (a move, then OK or back), so each gets its own.</summary>
+    private static bool IsRemoteKey(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Enter or Key.Escape;
 
     private static bool Valid(Key key) => key > Key.None && (int)key < KeyCount;
     private static bool ValidButton(int button) => button >= 0 && button < 3;

@@ -1,4 +1,5 @@
 using Hwatu.Engine.Diagnostics;
+using System.Reflection;
 using Hwatu.Engine.Hosting;
 using Tovik.Utils;
 
@@ -59,5 +60,12 @@ public class LoggerTests
             TovikLogger.D("x", this);
         });
         Assert.Empty(host.Console.Lines);
+    }
+
+    [Fact]
+    public void A_debug_build_of_the_client_is_a_development_build_and_a_release_build_is_not()
+    {
+        var configuration = typeof(TovikLogger).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
+        Assert.Equal(configuration == "Debug", TovikLogger.IsDebugBuild);
     }
 }

@@ -3,7 +3,9 @@ using Hwatu.Engine.UI;
 using Tovik.Client.Tests.Core;
 using Tovik.Client.Tests.Scenes.Lobby;
 using Tovik.GamePlay;
+using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.LobbyScene;
+using Tovik.GamePlay.Scene.Login;
 using Tovik.GamePlay.Scene.SecretRoom;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
@@ -31,6 +33,12 @@ public sealed class PrivateRoomJoinTests
     private static string Cells(SecretRoomSceneBuilder.Parts parts) => string.Concat(parts.Cells.Select(c => c.Text == "" ? "_" : c.Text));
 
     private static string Phrase(string key) => LocalizationStorage.Instance.GetPhrase(key)!;
+
+    /// <summary>The message boxes on screen: copies of the scene's hidden popup template.</summary>
+    private static IReadOnlyList<LoginCheckPopup> Shown(LobbyFixture fixture) =>
+        fixture.Host.Invoke(() => fixture.Host.Scenes.FindAll<LoginCheckPopup>());
+
+    private static string Message(LobbyFixture fixture) => Assert.Single(Shown(fixture)).bodyText!.Text;
 
     [Fact]
     public void Keys_fill_five_cells_a_sixth_is_ignored_and_delete_frees_the_last_cell()
@@ -65,17 +73,34 @@ public sealed class PrivateRoomJoinTests
         var parts = Open(fixture);
         fixture.ConnectLobby(server.Address);
 
+        fixture.Client.Preferences.SetString(PreferenceService.KEY_SFX, "1");
+        fixture.Host.Invoke(() =>
+        {
+            IService.GetOrCreateService<PreferenceService>().InitializeService().Wait();
+            ClientSounds.CreateSoundManager();
+        });
         Type(fixture, parts, "1234");
         fixture.Host.Invoke(parts.Confirm.Select);
         fixture.Host.Press(Key.Enter);
-        fixture.Host.Step(3);
 
-        Assert.True(parts.Popup.IsShown);
-        Assert.Equal(Phrase("room_require_code"), parts.Popup.Body);
+        // The shared message box: a fresh copy that scales in from nothing.
+        var box = fixture.Host.Invoke(() => Assert.Single(Shown(fixture)).GameObject.Find("Panel")!.GetComponent<RectTransform>()!);
+        Assert.True(fixture.Host.Invoke(() => box.LocalScale.X) < 0.5f);
+        fixture.Host.Step(20);
+        Assert.Equal(1f, fixture.Host.Invoke(() => box.LocalScale.X), 3);
+        Assert.Equal(Phrase("room_require_code"), Message(fixture));
         Assert.Empty(server.Received);
+
+        var clicks = fixture.Client.Audio.Played.Count(n => n == "Button");
         fixture.Host.Press(Key.Enter);
-        Assert.False(parts.Popup.IsShown);
+        Assert.Empty(Shown(fixture));
+        Assert.Equal(clicks + 1, fixture.Client.Audio.Played.Count(n => n == "Button"));
         Assert.Same(parts.Confirm.GameObject, fixture.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject));
+
+        // A second message is a box of its own, not the first one shown again.
+        fixture.Host.Press(Key.Enter);
+        Assert.Equal(Phrase("room_require_code"), Message(fixture));
+        Assert.NotSame(box, fixture.Host.Invoke(() => Shown(fixture)[0].GameObject.Find("Panel")!.GetComponent<RectTransform>()));
     }
 
     [Fact]
@@ -88,11 +113,11 @@ public sealed class PrivateRoomJoinTests
 
         Type(fixture, parts, "54321");
         fixture.Host.Invoke(() => { parts.Input.MoveScene(); parts.Input.MoveScene(); });
-        fixture.StepUntil(() => parts.Popup.IsShown);
+        fixture.StepUntil(() => Shown(fixture).Count > 0);
         fixture.Host.Step(2);
 
         Assert.Equal([1020], server.Received);
-        Assert.Equal(Phrase("room_invalid_code"), parts.Popup.Body);
+        Assert.Equal(Phrase("room_invalid_code"), Message(fixture));
         Assert.Contains("[ERROR] CheckJoinable Timeout", fixture.Errors);
         Assert.False(LoadingCanvas.IsOverlayUp);
         Assert.False(parts.Input.isConnectingGame);
@@ -137,10 +162,10 @@ public sealed class PrivateRoomJoinTests
         fixture.Host.Invoke(parts.Input.MoveScene);
         fixture.StepUntil(() => server.Received.Contains(1015));
         var asked = fixture.Host.Time.RealTimeMs;
-        fixture.StepUntil(() => parts.Popup.IsShown, maxFrames: 1_000);
+        fixture.StepUntil(() => Shown(fixture).Count > 0, maxFrames: 1_000);
 
         Assert.InRange(fixture.Host.Time.RealTimeMs - asked, 4_900, 5_100);
-        Assert.Equal(Phrase("room_fail_to_join"), parts.Popup.Body);
+        Assert.Equal(Phrase("room_fail_to_join"), Message(fixture));
         Assert.Contains("[ERROR] Move2Game Timeout", fixture.Errors);
         Assert.Equal(LobbyScenes.SecretRoom, fixture.ActiveScene);
     }

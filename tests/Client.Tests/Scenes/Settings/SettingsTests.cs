@@ -1,6 +1,8 @@
 using Hwatu.Engine.Device;
+using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Hwatu.Testing;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay;
 using Tovik.GamePlay.GameRules;
@@ -8,10 +10,11 @@ using Tovik.GamePlay.Keyboard;
 using Tovik.GamePlay.Scene.Login;
 using Tovik.GamePlay.Scene.Setting;
 using Tovik.GamePlay.UI;
+using Tovik.Orvane;
 
 namespace Tovik.Client.Tests.Scenes.Settings;
 
-/// <summary>The settings scene: switches that open in the stored state, button sounds, the name and the log-out.</summary>
+/// <summary>The settings scene: switches that open in the stored state, button sounds, the name, the log-out and the account deletion.</summary>
 [Collection(ConsoleCollection.Name)]
 public sealed class SettingsTests : IDisposable
 {
@@ -145,5 +148,60 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(1, others);
         Assert.Equal(2, Clicks);
+    }
+
+    private GameObject? Focused => client.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject);
+
+    private bool DeletionAsked => client.Host.Invoke(() => client.Host.Scenes.FindAll<AccountDeletionPopup>().Count == 1);
+
+    private IReadOnlyList<LoginCheckPopup> Messages => client.Host.Invoke(() => client.Host.Scenes.FindAll<LoginCheckPopup>());
+
+    [Theory]
+    [InlineData(200, """{"Msg":"","ResultCode":"SUCCEEDED"}""")]
+    [InlineData(500, "{}")]
+    public async Task The_account_is_deleted_by_keys_only_after_a_confirmation(int status, string reply)
+    {
+        await using var server = await LoopbackHttpServer.StartAsync();
+        server.Reply(status, reply);
+        Open(music: false, effects: false);
+        OrvaneConfig.Instance.URL = server.BaseAddress;
+
+        client.Host.Press(Key.Down);
+        client.Host.Press(Key.Down);
+        Assert.Same(Named("DeleteAccount").GameObject, Focused);
+
+        // The popup opens on its cancel control: OK twice by mistake deletes nothing.
+        client.Host.Press(Key.Enter);
+        Assert.True(DeletionAsked);
+        Assert.Same(Named("Cancel").GameObject, Focused);
+        client.Host.Press(Key.Enter);
+        Assert.False(DeletionAsked);
+        Assert.Same(Named("DeleteAccount").GameObject, Focused);
+        Assert.Empty(server.Requests);
+
+        client.Host.Press(Key.Enter);
+        client.Host.Press(Key.Left);
+        Assert.Same(Named("Confirm").GameObject, Focused);
+        client.Host.Press(Key.Enter);
+        client.Host.RunUntilRealtime(() => loginLoads == 1 || Messages.Count == 1, TimeSpan.FromSeconds(10));
+        client.Host.Step(3);
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal(("POST", "/api/member/delete", "Bearer MEMBER-TOKEN"), (request.Method, request.PathAndQuery, request.Header("Authorization")));
+        var users = client.Host.Invoke(() => IService.GetOrCreateService<UserService>());
+        if (status == 200)
+        {
+            Assert.Equal(1, loginLoads);
+            Assert.Null(users.Token);
+            Assert.Null(StoredToken());
+            return;
+        }
+        Assert.Equal(0, loginLoads);
+        Assert.Equal(AccountDeletionPopup.FailedText, Assert.Single(Messages).bodyText!.Text);
+        Assert.False(LoadingCanvas.IsOverlayUp);
+        Assert.Equal("MEMBER-TOKEN", users.Token);
+        client.Host.Press(Key.Enter);
+        Assert.Empty(Messages);
+        Assert.Same(Named("DeleteAccount").GameObject, Focused);
     }
 }

@@ -182,15 +182,15 @@ public sealed class TermsTests
         host.LoadScene("scroll");
         host.Step();
         var check = host.Invoke(() => host.Scenes.FindFirst<CheckScrollDirSelect>())!;
-        host.Invoke(() =>
+        // Read at once: the scroll's change handler acts as the value changes, before any frame's focus net.
+        var selected = host.Invoke(() =>
         {
             check._targetScrollRect!.VerticalNormalizedPosition = from;
             EventSystem.Of(host.Runtime)!.ClearSelection();
             check.prevVerticalNormerlizeePosValue = from;
             check._targetScrollRect.VerticalNormalizedPosition = to;
+            return EventSystem.Of(host.Runtime)!.CurrentSelectedGameObject;
         });
-        host.Step();
-        var selected = host.Invoke(() => EventSystem.Of(host.Runtime)!.CurrentSelectedGameObject);
         Assert.Equal(focused, selected?.Name ?? "none");
         Assert.Equal(remembered, check.prevVerticalNormerlizeePosValue, 4);
     }

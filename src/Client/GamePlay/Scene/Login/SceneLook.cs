@@ -37,6 +37,17 @@ internal static class SceneLook
         return box;
     }
 
+    /// <summary>A hidden modal popup over <paramref name="parent"/> with a framed box; returns the popup and the box to fill.</summary>
+    public static (GameObject Popup, GameObject Box) Popup(GameObject parent, string name, Vector2 size, int sortOrder = 100)
+    {
+        var popup = Ui.Canvas(name, sortOrder, parent);
+        popup.Modal = true;
+        Ui.Backdrop(popup.GameObject, Dim);
+        var box = Frame(popup.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        popup.GameObject.SetActive(false);
+        return (popup.GameObject, box.GameObject);
+    }
+
     public static Label Title(GameObject parent, string text) =>
         Ui.Label(parent, "Title", text, 44f, Gold, richText: false)
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1000f, 80f));

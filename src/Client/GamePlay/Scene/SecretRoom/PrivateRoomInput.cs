@@ -2,6 +2,7 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
+using LoginCheckPopup = Tovik.GamePlay.Scene.Login.LoginCheckPopup;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
 using Tovik.Network;
@@ -19,7 +20,7 @@ public sealed class PrivateRoomInput : Component
 
     [SceneAttribute] public string gameScene = LobbyScenes.Game;
     public Label?[] _codes = [];
-    public RoomMessagePopup? _loginCheckPopup;
+    public LoginCheckPopup? _loginCheckPopup;
     public LocalizedString requireRoomCodePhrase;
     public LocalizedString invalidRoomCodePhrase;
     public LocalizedString failToJoinPhrase;
@@ -96,7 +97,7 @@ public sealed class PrivateRoomInput : Component
     {
         // The overlay may hold the focus when this opens: the box must hand it back to a control that exists.
         var focused = EventSystem.Of(Runtime)?.CurrentSelectedGameObject?.GetComponent<Selectable>();
-        if (_loginCheckPopup.IsAlive()) _loginCheckPopup.OpenPopup(phrase.ToString(), focused ?? confirmButton);
+        if (_loginCheckPopup.IsAlive()) _loginCheckPopup.OpenPopup(phrase.ToString(), target: focused ?? confirmButton);
     }
 
     public async Task JoinPrivateRoom(string id)

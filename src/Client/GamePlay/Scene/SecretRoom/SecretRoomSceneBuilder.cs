@@ -3,6 +3,7 @@ using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
+using Tovik.GamePlay.Scene.Login;
 using Tovik.Localization;
 using static Tovik.GamePlay.Scene.LobbyScene.LobbyLook;
 
@@ -20,7 +21,7 @@ public static class SecretRoomSceneBuilder
         public Label[] Cells = [];
         public Dictionary<string, Button> Keys = new();
         public Button Delete = null!, Clear = null!, Confirm = null!, Back = null!;
-        public RoomMessagePopup Popup = null!;
+        public LoginCheckPopup Popup = null!;
     }
 
     public static Parts Build()
@@ -89,7 +90,7 @@ public static class SecretRoomSceneBuilder
         backKey.UseLoading = true;
         Text(root, "Key hint", Phrase("lobby_key_hint_sub"), 18f, 30, 680, 1220, 30, Muted);
 
-        parts.Popup = BuildPopup();
+        parts.Popup = LoginCheckPopupTemplate.Place();
         input._loginCheckPopup = parts.Popup;
         events.FirstSelectedGameObject = grid[0, 0].GameObject;
         return parts;
@@ -103,19 +104,5 @@ public static class SecretRoomSceneBuilder
         look.selectedColor = button.GameObject.Find("Label")?.GetComponent<Label>();
         look.HighlightColor = new Color(0.2f, 0.1f, 0.02f);
         return button;
-    }
-
-    private static RoomMessagePopup BuildPopup()
-    {
-        var (canvas, box) = Popup("Message", 640, 300, 40);
-        var popup = canvas.GameObject.AddComponent<RoomMessagePopup>();
-        popup.canvas = canvas;
-        var title = Text(box.GameObject, "Header", Phrase("notice_header"), 26f, 0, 20, 640, 40, Gold, TextAlignment.MiddleCenter, bold: true);
-        title.Bold = true;
-        popup.bodyText = Text(box.GameObject, "Body", string.Empty, 24f, 30, 70, 580, 120, Color.White, TextAlignment.MiddleCenter);
-        popup.bodyText.WordWrap = true;
-        popup.okButton = Button(box.GameObject, "OK", "ok", 220, 210, 200, 64);
-        canvas.Enabled = false;
-        return popup;
     }
 }

@@ -8,7 +8,7 @@ using Tovik.GamePlay.UI;
 
 namespace Tovik.GamePlay.Scene.Setting;
 
-/// <summary>The settings scene: music and effect switches, the nickname, log-out and the way back to the lobby.</summary>
+/// <summary>The settings scene: music and effect switches, the nickname, account deletion, log-out and the way back to the lobby.</summary>
 public static class SettingScenes
 {
     public const string SceneName = "Setting";
@@ -28,8 +28,8 @@ public static class SettingScenes
         name.GameObject.AddComponent<GetUserDisplayName>()._displayText = name;
 
         var switches = new GameObject("[Audio]", box.GameObject).AddComponent<AudioOnOff>();
-        var music = Switch(box.GameObject, "Music", "배경음악", 130, isMusic: true, switches.BGMOnOff);
-        var effects = Switch(box.GameObject, "Effects", "효과음", 220, isMusic: false, switches.SFXOnOff);
+        var music = Switch(box.GameObject, "Music", "배경음악", 115, isMusic: true, switches.BGMOnOff);
+        var effects = Switch(box.GameObject, "Effects", "효과음", 190, isMusic: false, switches.SFXOnOff);
 
         var logout = SceneLook.Button(box.GameObject, "Logout", "로그아웃", new Vector2(0.5f, 0f), new Vector2(-150f, 70f), new Vector2(260f, 68f));
         var back = SceneLook.Button(box.GameObject, "Back", "돌아가기", new Vector2(0.5f, 0f), new Vector2(150f, 70f), new Vector2(260f, 68f));
@@ -37,20 +37,58 @@ public static class SettingScenes
         leave._targetScene = LoginScenes.SceneName;
         logout.OnClick.AddPersistentListener(leave.Logout);
         back.OnClick.AddPersistentListener(() => LoadingCanvas.LoadingSceneUI(LoginScenes.LobbySceneName, true).Forget());
+        var delete = AccountDeletion(canvas.GameObject, box.GameObject, leave);
 
         music.Navigation = Navigation.Explicit(down: effects);
-        effects.Navigation = Navigation.Explicit(up: music, down: logout);
-        logout.Navigation = Navigation.Explicit(up: effects, right: back);
-        back.Navigation = Navigation.Explicit(up: effects, left: logout);
+        effects.Navigation = Navigation.Explicit(up: music, down: delete);
+        delete.Navigation = Navigation.Explicit(up: effects, down: logout);
+        logout.Navigation = Navigation.Explicit(up: delete, right: back);
+        back.Navigation = Navigation.Explicit(up: delete, left: logout);
 
         var sounds = new GameObject("[SoundSetting]", canvas.GameObject).AddComponent<SoundSetting>();
-        sounds.buttons = [logout, back];
+        sounds.buttons = [delete, logout, back];
         sounds.toggles = [music, effects];
 
         var backKey = new GameObject("[BackKey]").AddComponent<GotoSceneWithBackButton>();
         backKey.NextScene = LoginScenes.LobbySceneName;
         backKey.UseLoading = true;
         events.FirstSelectedGameObject = music.GameObject;
+    }
+
+    /// <summary>The deletion row and its confirmation popup; a deleted member is logged out like a log-out.</summary>
+    private static Button AccountDeletion(GameObject screen, GameObject box, LogOutComponent logout)
+    {
+        Ui.Label(box, "AccountCaption", "계정", 26f, SceneLook.SoftText, TextAlignment.MiddleLeft, richText: false)
+            .AtTopLeft(60, 265, 260, 60);
+        var open = SceneLook.Button(box, "DeleteAccount", "회원 탈퇴", new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 60f), 26f);
+        open.AtTopLeft(480, 265, 220, 60);
+
+        var (popup, panel) = SceneLook.Popup(screen, "DeleteAccountPopup", new Vector2(720f, 340f));
+        Ui.Label(panel, "Header", "회원 탈퇴", 32f, SceneLook.Gold, richText: false)
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(640f, 56f));
+        var text = Ui.Label(panel, "Text", "탈퇴하면 계정과 보유 칩, 전적이 모두 지워지며 되돌릴 수 없습니다.\n정말 탈퇴하시겠습니까?",
+            24f, SceneLook.SoftText, richText: false);
+        text.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(640f, 130f));
+        text.WordWrap = true;
+        var confirm = SceneLook.Button(panel, "Confirm", "탈퇴하기", new Vector2(0.5f, 0f), new Vector2(-130f, 52f), new Vector2(220f, 64f));
+        var cancel = SceneLook.Button(panel, "Cancel", "취소", new Vector2(0.5f, 0f), new Vector2(130f, 52f), new Vector2(220f, 64f));
+        confirm.Navigation = Navigation.Explicit(right: cancel);
+        cancel.Navigation = Navigation.Explicit(left: confirm);
+
+        var flow = popup.AddComponent<AccountDeletionPopup>();
+        flow.popup = popup;
+        flow.openButton = open;
+        flow.confirmButton = confirm;
+        flow.cancelButton = cancel;
+        flow.deletion = open.GameObject.AddComponent<zq_delete_auth>();
+        flow.logout = logout;
+        flow.messages = LoginCheckPopupTemplate.Place(screen);
+        open.OnClick.AddPersistentListener(flow.Open);
+        cancel.OnClick.AddPersistentListener(flow.Close);
+        confirm.OnClick.AddPersistentListener(flow.Confirm);
+        flow.deletion.onSuccess.AddPersistentListener(flow.Deleted);
+        flow.deletion.onFail.AddPersistentListener(flow.Failed);
+        return open;
     }
 
     /// <summary>A switch row whose picture shows on or off; its value change stores the switch.</summary>

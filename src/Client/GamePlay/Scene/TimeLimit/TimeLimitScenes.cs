@@ -91,14 +91,6 @@ public static class TimeLimitScenes
         backKey.UseLoading = true;
     }
 
-    /// <summary>A hidden modal popup with a framed box; returns the popup and the box to fill.</summary>
-    private static (GameObject Popup, GameObject Box) Popup(GameObject parent, string name)
-    {
-        var popup = Ui.Canvas(name, 100, parent);
-        popup.Modal = true;
-        Ui.Backdrop(popup.GameObject, SceneLook.Dim);
-        var box = SceneLook.Frame(popup.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 320f));
-        popup.GameObject.SetActive(false);
-        return (popup.GameObject, box.GameObject);
-    }
+    private static (GameObject Popup, GameObject Box) Popup(GameObject parent, string name) =>
+        SceneLook.Popup(parent, name, new Vector2(700f, 320f));
 }

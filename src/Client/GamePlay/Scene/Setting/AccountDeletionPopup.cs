@@ -1,0 +1,58 @@
+using Hwatu.Engine.Scenes;
+using Hwatu.Engine.Tasks;
+using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.Login;
+using Tovik.GamePlay.UI;
+
+namespace Tovik.GamePlay.Scene.Setting;
+
+/// <summary>
+/// Asks before the account is deleted: confirming runs the deletion, which logs the member out on success
+/// and explains a failure in a message box.
+/// </summary>
+public sealed class AccountDeletionPopup : Component
+{
+    public const string FailedText = "회원 탈퇴를 하지 못했습니다.\n네트워크 연결을 확인한 뒤 다시 시도해 주세요.";
+
+    public GameObject? popup;
+    public Button? openButton;
+    public Button? confirmButton;
+    public Button? cancelButton;
+    public zq_delete_auth? deletion;
+    public LogOutComponent? logout;
+    public LoginCheckPopup? messages;
+
+    public void Open()
+    {
+        if (!popup.IsAlive()) return;
+        popup.SetActive(true);
+        // Cancel first: the remote's OK must not delete an account by a double press.
+        cancelButton?.Select();
+    }
+
+    public void Close()
+    {
+        if (popup.IsAlive()) popup.SetActive(false);
+        openButton?.Select();
+    }
+
+    public void Confirm()
+    {
+        Close();
+        if (!deletion.IsAlive()) return;
+        LoadingCanvas.Spawn().Forget();
+        deletion.delete_auth_btn_on();
+    }
+
+    public void Deleted()
+    {
+        LoadingCanvas.DeSpawn();
+        logout?.Logout();
+    }
+
+    public void Failed()
+    {
+        LoadingCanvas.DeSpawn();
+        messages?.OpenPopup(FailedText, target: openButton);
+    }
+}
