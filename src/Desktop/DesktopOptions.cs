@@ -23,6 +23,9 @@ internal sealed record DesktopOptions
     /// <summary>Reports the television UI mode, as a set-top box would.</summary>
     public bool Television { get; init; }
 
+    /// <summary>A file kept holding one line: active scene, focused control, frames run and drawn (for scripts driving the window).</summary>
+    public string? StatePath { get; init; }
+
     public const string Usage =
         "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
         "  --screenshot FILE.png  save frame N as a PNG and exit\n" +
@@ -31,7 +34,8 @@ internal sealed record DesktopOptions
         "  --size WxH             window size (default 1280x720)\n" +
         "  --test-screen          open the UI test screen\n" +
         "  --no-servers           do not start the local servers inside the program\n" +
-        "  --tv                   behave as on a television (remote-control layout, no sign-up)";
+        "  --tv                   behave as on a television (remote-control layout, no sign-up)\n" +
+        "  --state-file FILE      keep the active scene, focused control and frame counts in FILE";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -77,6 +81,11 @@ internal sealed record DesktopOptions
                     break;
                 case "--no-servers":
                     options = options with { NoServers = true };
+                    break;
+                case "--state-file":
+                    var statePath = Next();
+                    if (string.IsNullOrWhiteSpace(statePath)) { error = "--state-file needs a file name"; return null; }
+                    options = options with { StatePath = statePath };
                     break;
                 case "--tv":
                     options = options with { Television = true };

@@ -50,6 +50,8 @@ public static class Program
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
+        var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) : null;
+        if (stateFile is not null) runtime.AddPump(stateFile);
 
         var windowOptions = new WindowHostOptions
         {
@@ -62,6 +64,7 @@ public static class Program
         };
         var firstScene = options.TestScreen ? TestScreen.SceneName : ClientScenes.Startup;
         using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
+        if (stateFile is not null) stateFile.Window = window;
         window.Run();
         devices.Lifetime.Quit();
         if (options.ScreenshotPath is not null && window.SavedScreenshot is null)

@@ -90,6 +90,17 @@ public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.
         Assert.NotEqual(normal, focused);
         Assert.True(focused.R > normal.R + 60, $"focused {focused} is not brighter than {normal}");
     }
+
+    [Fact]
+    public void A_focused_picture_takes_the_whole_focus_tint_as_a_plain_button_does()
+    {
+        _ = Image;
+        // The first button is a picture of the plain colour; a tint above 1 must not stop at the picture's own colour.
+        var c = Engine.UI.Ui.DefaultButtonColor * Engine.UI.Ui.FocusTint;
+        var expected = Rgb(new Engine.Color(MathF.Min(c.R, 1f), MathF.Min(c.G, 1f), MathF.Min(c.B, 1f)));
+        var focused = shot.At(85, 185);
+        Assert.True(Close(expected, focused), $"focused picture {focused}, a focused plain button {expected}");
+    }
 }
 
 /// <summary>One run of the program with --screenshot, its output and the decoded picture.</summary>

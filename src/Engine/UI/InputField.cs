@@ -41,7 +41,19 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    /// <summary>Switching it redraws the text at once: a shown password must not stay masked, nor a hidden one readable.</summary>
+    public InputContentType ContentType
+    {
+        get => contentType;
+        set
+        {
+            if (contentType == value) return;
+            contentType = value;
+            Refresh();
+        }
+    }
+
+    private InputContentType contentType = InputContentType.Standard;
 
     public char AsteriskChar { get; set; } = '*';
 
