@@ -22,7 +22,7 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
-        var servers = options.NoServers || options.TestScreen ? null : EmbeddedServers.TryStart();
+        var servers = options.NoServers || options.TestScreen || options.TableDemo is not null ? null : EmbeddedServers.TryStart();
         try
         {
             return RunWindow(options, args);
@@ -49,6 +49,7 @@ public static class Program
 
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
+        if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
         var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) : null;
         if (stateFile is not null) runtime.AddPump(stateFile);
@@ -62,7 +63,7 @@ public static class Program
             ScreenshotFrame = options.Frames,
             InputInterceptor = devices.Keyboard is DesktopSystemKeyboard keyboard ? new SystemKeyboardInterceptor(keyboard) : null,
         };
-        var firstScene = options.TestScreen ? TestScreen.SceneName : ClientScenes.Startup;
+        var firstScene = options.TestScreen ? TestScreen.SceneName : options.TableDemo is not null ? TableDemo.SceneName : ClientScenes.Startup;
         using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
         if (stateFile is not null) stateFile.Window = window;
         window.Run();
