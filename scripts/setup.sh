@@ -10,6 +10,7 @@ packages=(
   libvlc5 vlc-plugin-base libvlc-dev    # video player
   ffmpeg                                # test videos are generated with it
   dbus-daemon                           # a private session bus for the keyring tests
+  xdotool imagemagick iproute2          # the real-window journey: key taps, screenshots, its own network namespace
 )
 
 missing=()

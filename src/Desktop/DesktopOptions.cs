@@ -23,15 +23,19 @@ internal sealed record DesktopOptions
     /// <summary>Reports the television UI mode, as a set-top box would.</summary>
     public bool Television { get; init; }
 
+    /// <summary>A file that always holds one line on the program's state, for tests that drive the window by keys.</summary>
+    public string? StateFilePath { get; init; }
+
     public const string Usage =
-        "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
+        "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT] [--state-file FILE]\n" +
         "  --screenshot FILE.png  save frame N as a PNG and exit\n" +
         "  --frames N             the frame to save (default 1)\n" +
         "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --test-screen          open the UI test screen\n" +
         "  --no-servers           do not start the local servers inside the program\n" +
-        "  --tv                   behave as on a television (remote-control layout, no sign-up)";
+        "  --tv                   behave as on a television (remote-control layout, no sign-up)\n" +
+        "  --state-file FILE      keep one line on the scene, the focused control and the table in FILE";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -71,6 +75,11 @@ internal sealed record DesktopOptions
                     }
                     if (keys.Count == 0) { error = "--keys needs a comma-separated list of keys"; return null; }
                     options = options with { Keys = keys };
+                    break;
+                case "--state-file":
+                    var stateFile = Next();
+                    if (string.IsNullOrWhiteSpace(stateFile)) { error = "--state-file needs a file name"; return null; }
+                    options = options with { StateFilePath = stateFile };
                     break;
                 case "--test-screen":
                     options = options with { TestScreen = true };

@@ -1,5 +1,6 @@
 using Hwatu.Engine;
 using Hwatu.Engine.Device;
+using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.MonoGame.Audio;
 using Hwatu.Engine.MonoGame.Video;
 using Hwatu.Engine.MonoGame.Window;
@@ -50,6 +51,7 @@ public static class Program
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
+        if (options.StateFilePath is { } stateFile) runtime.AddPump(new StateFile(stateFile, () => StateLine.Compose(runtime)));
 
         var windowOptions = new WindowHostOptions
         {
