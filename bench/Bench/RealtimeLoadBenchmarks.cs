@@ -238,17 +238,19 @@ public class RealtimeLoadBenchmarks
 
         public bool MarkEnteredGame(long memberId) => false;
 
-        public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
+        public bool AcceptsWrites() => true;
+
+        public IReadOnlyDictionary<long, SettledChips> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
         {
             lock (gate)
             {
-                var result = new Dictionary<long, long>();
+                var result = new Dictionary<long, SettledChips>();
                 foreach (var line in lines)
                 {
                     var m = members[line.MemberId];
                     long chips = Math.Max(0, m.Chips + Math.Min(0, line.ChipDelta));
                     members[line.MemberId] = m with { Chips = chips };
-                    result[line.MemberId] = chips;
+                    result[line.MemberId] = new SettledChips(chips - m.Chips, chips);
                 }
                 return result;
             }

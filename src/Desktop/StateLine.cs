@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
@@ -10,9 +9,9 @@ using Tovik.GamePlay.UI;
 namespace Hwatu.Desktop;
 
 /// <summary>
-/// The state line a test reads while it drives the real window by keys: the scene, the focused control, the
-/// panel it sits in, whether the own hand is open, the shown round result and the loading overlay, as
-/// "key=value" fields separated by ';' (object names never hold one).
+/// The client's fields of the state line, for a test that plays the real window by keys: the panel the
+/// focused control sits in, whether the own hand is open and how many cards it holds, the shown round result
+/// and the loading overlay, as space-separated "key=value" fields.
 /// </summary>
 internal static class StateLine
 {
@@ -24,25 +23,10 @@ internal static class StateLine
         // The own seat is the one with a hint bar.
         var hand = scenes.FindAll<LocalPlayerSlot>().FirstOrDefault(s => s.UseCardPanel.IsAlive())?.Hand?.Count() ?? 0;
         var result = scenes.FindAll<BaseResultPanel>().FirstOrDefault(p => p.GetComponent<Canvas>() is { Enabled: true } && UiVisibility.IsShown(p.GameObject));
-        return string.Join(";",
-            "scene=" + scenes.ActiveScene.Name,
-            "focus=" + PathOf(focused),
-            "panel=" + (PanelOf(focused) ?? "-"),
-            "ownturn=" + (ownTurn ? "1" : "0"),
-            "hand=" + hand.ToString(CultureInfo.InvariantCulture),
-            "result=" + (result?.Name ?? "-"),
-            "overlay=" + (LoadingCanvas.IsOverlayUp ? "1" : "0"),
-            "frame=" + runtime.Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        return $"panel={Field(PanelOf(focused))} ownturn={(ownTurn ? 1 : 0)} hand={hand} result={Field(result?.Name)} overlay={(LoadingCanvas.IsOverlayUp ? 1 : 0)}";
     }
 
-    private static string PathOf(GameObject? go)
-    {
-        if (go is null || !UiVisibility.IsShown(go)) return "-";
-        var names = new List<string>();
-        for (var o = go; o is not null; o = o.Parent) names.Add(o.Name);
-        names.Reverse();
-        return string.Join("/", names);
-    }
+    private static string Field(string? value) => string.IsNullOrEmpty(value) ? "-" : value.Replace(' ', '_');
 
     private static string? PanelOf(GameObject? go)
     {

@@ -41,8 +41,8 @@ public class DesktopOptionsTests
     [Fact]
     public void The_state_file_is_named()
     {
-        Assert.Equal("state.txt", DesktopOptions.Parse(["--state-file", "state.txt"], out _)!.StateFilePath);
-        Assert.Null(DesktopOptions.Parse([], out _)!.StateFilePath);
+        Assert.Equal("state.txt", DesktopOptions.Parse(["--state-file", "state.txt"], out _)!.StatePath);
+        Assert.Null(DesktopOptions.Parse([], out _)!.StatePath);
     }
 
     [Theory]
@@ -57,6 +57,8 @@ public class DesktopOptionsTests
     [InlineData("--keys")]
     [InlineData("--keys Right,Jump")]
     [InlineData("--keys None")]
+    [InlineData("--table-demo")]
+    [InlineData("--table-demo nowhere")]
     public void Bad_arguments_are_refused_with_a_reason(string args)
     {
         Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));

@@ -15,31 +15,31 @@ public sealed class WindowKeyJourneyTests
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();
-        window.WaitFor(s => s.Scene == "Login" && s.FocusEndsWith("/Email"), "the login form");
+        window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
         window.Tap("Return");
         window.TypeText("demo@hwatu.local");
         window.Tap("Return");
-        window.WaitFor(s => s.FocusEndsWith("/Password"), "the password field");
+        window.WaitFor(s => s.FocusIs("Password"), "the password field");
         window.Tap("Return");
         window.TypeText("Hwatu2024!");
         window.Tap("Return");
-        window.WaitFor(s => s.FocusEndsWith("/LoginButton"), "the login button");
+        window.WaitFor(s => s.FocusIs("LoginButton"), "the login button");
         window.Tap("Return");
 
         // The demo member's first login: the nickname kept, then its confirmation.
-        window.WaitFor(s => s.FocusEndsWith("/Nickname"), "the first-login screen");
+        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
         window.Tap("Down");
-        window.WaitFor(s => s.FocusEndsWith("/Submit"), "the nickname's submit button");
+        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
         window.Tap("Return");
-        window.WaitFor(s => s.FocusEndsWith("/Ok"), "the nickname confirmation");
+        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
         window.Tap("Return");
 
         window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
         window.Shoot("lobby");
-        for (var i = 0; i < 8 && !window.State.FocusEndsWith("/Single play"); i++) window.Tap("Down");
-        window.WaitFor(s => s.FocusEndsWith("/Single play"), "the single-play button", TimeSpan.FromSeconds(2));
+        for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
+        window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
         window.Tap("Return");
 
         window.WaitFor(s => s.Scene == "InGame", "the table");
@@ -62,26 +62,26 @@ public sealed class WindowKeyJourneyTests
         {
             if (deadline.Elapsed > TimeSpan.FromSeconds(150)) window.Fail("no round result");
             var s = window.State;
-            if (s.Panel == "OpenCardSelectionPopup" && !picked && s.FocusContains("/Pick"))
+            if (s.Panel == "OpenCardSelectionPopup" && !picked && s.Focus.StartsWith("Pick", StringComparison.Ordinal))
             {
                 window.Tap("Return");
                 picked = true;
             }
             else if (s.Panel is "GoPopup" or "ShakePopup" or "AmbiguousPopup" or "Animal2JunkPopup")
             {
-                if (s.Panel == "GoPopup" && !s.FocusEndsWith("/Stop")) window.Tap("Right");
+                if (s.Panel == "GoPopup" && !s.FocusIs("Stop")) window.Tap("Right");
                 var before = window.State;
                 window.Tap("Return");
                 window.WaitFor(n => n.Panel != before.Panel || n.Focus != before.Focus || n.Result != "-", $"{before.Panel} to take the answer");
             }
-            else if (s.OwnTurn && s.FocusContains("/HintBar/Use"))
+            else if (s.OwnTurn && s.FocusOnHand)
             {
                 if (!shotTurn) window.Shoot("own-turn");
                 shotTurn = true;
                 // One arrow and back: the hand is walked by keys, not only entered.
                 window.Tap("Right");
                 window.Tap("Left");
-                window.WaitFor(n => !n.OwnTurn || n.FocusContains("/HintBar/Use"), "the focus back on the hand");
+                window.WaitFor(n => !n.OwnTurn || n.FocusOnHand, "the focus back on the hand");
                 if (!window.State.OwnTurn) continue;
                 var hand = window.State.Hand;
                 window.Tap("Return");
@@ -89,11 +89,11 @@ public sealed class WindowKeyJourneyTests
                 // Played once the hand closes or changes (a bonus card gives another turn at once), or a prompt opens.
                 window.WaitFor(n => !n.OwnTurn || n.Hand != hand || n.Panel is not ("HintBar" or "-") || n.Result != "-", "the own card to be played");
             }
-            else if (s.OwnTurn && !s.FocusContains("/HintBar/Use"))
+            else if (s.OwnTurn && !s.FocusOnHand)
             {
                 // A player would look for the hand with the arrows; a focus that no arrow brings there is a dead end.
                 window.Tap("Down");
-                window.WaitFor(n => !n.OwnTurn || n.FocusContains("/HintBar/Use"), "the focus on the own hand at the own turn", TimeSpan.FromSeconds(3));
+                window.WaitFor(n => !n.OwnTurn || n.FocusOnHand, "the focus on the own hand at the own turn", TimeSpan.FromSeconds(3));
             }
             Thread.Sleep(40);
         }
@@ -101,21 +101,23 @@ public sealed class WindowKeyJourneyTests
     }
 }
 
-/// <summary>One parsed state line of the program (see the program's --state-file).</summary>
+/// <summary>One parsed state line of the program (see the program's --state-file): space-separated "key=value" fields.</summary>
 public sealed record WindowState(string Scene, string Focus, string Panel, bool OwnTurn, string Hand, string Result, bool Overlay, string Line)
 {
     public static WindowState Parse(string line)
     {
-        var fields = line.Trim().Split(';').Select(f => f.Split('=', 2)).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
+        var fields = line.Trim().Split(' ').Select(f => f.Split('=', 2)).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
         string Get(string key) => fields.GetValueOrDefault(key, "-");
         return new WindowState(Get("scene"), Get("focus"), Get("panel"), Get("ownturn") == "1", Get("hand"), Get("result"), Get("overlay") == "1", line.Trim());
     }
 
     public static readonly WindowState None = Parse("");
 
-    public bool FocusEndsWith(string tail) => Focus.EndsWith(tail, StringComparison.Ordinal);
+    /// <summary>The focused control is called <paramref name="name"/> (the line writes spaces as '_').</summary>
+    public bool FocusIs(string name) => Focus == name.Replace(' ', '_');
 
-    public bool FocusContains(string part) => Focus.Contains(part, StringComparison.Ordinal);
+    /// <summary>The focus is on a card of the own hand.</summary>
+    public bool FocusOnHand => Panel == "HintBar" && Focus.StartsWith("Use", StringComparison.Ordinal);
 }
 
 /// <summary>

@@ -7,7 +7,8 @@ namespace Hwatu.Engine.UI;
 /// Holds the focus (the current selection) and turns input into UI events each frame: arrow keys move the
 /// focus along the controls' navigation, Enter submits (OK) and Escape cancels (back) on the focused control,
 /// and the pointer hovers, presses and clicks the topmost graphic under it. Nothing under a disabled canvas
-/// or an inactive object can take the focus or be pressed. One per engine; a scene usually creates it.
+/// or an inactive object can take the focus or be pressed. At the end of every frame it makes sure the
+/// player is never stranded (<see cref="KeepFocusUsable"/>). One per engine; a scene usually creates it.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -115,6 +116,59 @@ public sealed class EventSystem : Component
         ProcessPointer();
         if (SendNavigationEvents) ProcessKeys();
     }
+
+    protected override void LateUpdate() => KeepFocusUsable();
+
+    /// <summary>
+    /// The net under every screen's own focus moves: when the focused control is hidden, disabled or
+    /// destroyed, or nothing is focused while neither an overlay nor the system keyboard is up, the focus
+    /// goes to <see cref="FindFallbackFocus"/>. It runs after the frame's own moves, so the player sees the
+    /// new focus before the next key acts on it.
+    /// </summary>
+    public void KeepFocusUsable()
+    {
+        if (selecting || IsUsable(CurrentSelectedGameObject)) return;
+        if (CurrentSelectedGameObject is null && SystemKeyboardIsUp()) return;
+        var fallback = FindFallbackFocus();
+        if (fallback is not null) SetSelectedGameObject(fallback.GameObject);
+        else if (CurrentSelectedGameObject is not null) ClearSelection();
+    }
+
+    /// <summary>
+    /// The first interactable control, in hierarchy order, of the topmost shown layer that has one: layers are
+    /// the canvases that draw on their own, from the highest sort order down. A shown modal canvas ends the
+    /// search: its own first control, or none while it has none (a loading overlay holds the focus away).
+    /// </summary>
+    public Selectable? FindFallbackFocus()
+    {
+        var order = UiSystem.Of(Runtime).DrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var layer = order[i];
+            if (!UiVisibility.IsShown(layer.GameObject)) continue;
+            var first = FirstInteractable(layer.GameObject, layer, layer.Modal);
+            if (first is not null || layer.Modal) return first;
+        }
+        return null;
+    }
+
+    private static Selectable? FirstInteractable(GameObject go, Canvas layer, bool withNestedLayers)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        // A nested canvas that sorts itself is a layer of its own, searched in its own turn.
+        if (!withNestedLayers && go.GetComponent<Canvas>() is { IsSortingRoot: true } own && !ReferenceEquals(own, layer)) return null;
+        foreach (var c in go.Components)
+            if (c is Selectable { IsDestroyed: false } s && s.IsInteractable()) return s;
+        foreach (var child in go.Children)
+            if (FirstInteractable(child, layer, withNestedLayers) is { } found) return found;
+        return null;
+    }
+
+    private static bool IsUsable(GameObject? go) =>
+        go is not null && UiVisibility.IsShown(go) && (go.GetComponent<Selectable>() is not { } s || s.IsInteractable());
+
+    private static bool SystemKeyboardIsUp() =>
+        Device.DeviceServices.IsSet && Device.DeviceServices.Current.Keyboard.Current is { Active: true };
 
     private void ProcessKeys()
     {

@@ -8,6 +8,9 @@ public sealed record MemberSnapshot(long MemberId, string Nickname, long Chips, 
 /// <param name="Outcome">1 win, 0 draw, -1 loss.</param>
 public sealed record RoundSettlementLine(long MemberId, long ChipDelta, int Outcome, int Score);
 
+/// <summary>What one member's settlement moved: the chips this round actually paid or took, and the balance after it.</summary>
+public sealed record SettledChips(long Change, long Balance);
+
 /// <summary>
 /// What the entry, lobby and game servers need from the member store shared with the web APIs.
 /// One implementation serves every server in the process (SQLite by default).
@@ -31,12 +34,16 @@ public interface IGameStore
 
     /// <summary>
     /// Applies a round's chip changes and statistics in one transaction. A loser's balance never goes
-    /// below zero; winners receive only what the losers actually paid. Returns the new balances.
+    /// below zero; winners receive only what the losers actually paid. Returns each member's change and
+    /// new balance; the balance also holds whatever other tables settled for the member meanwhile.
     /// </summary>
     /// <param name="houseChipDelta">
     /// The nominal change of the seats that belong to no member (table bots), taken together. The house
     /// behind them always pays what it owes and takes what a member loses to it, so a member can win
     /// against bots; its own balance is not kept.
     /// </param>
-    IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0);
+    IReadOnlyDictionary<long, SettledChips> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0);
+
+    /// <summary>Whether a write reaches the store now; false (never an exception) when it cannot be stored.</summary>
+    bool AcceptsWrites();
 }

@@ -17,8 +17,28 @@ internal static class RequestBody
     /// <summary>The body as a JSON object; an empty body counts as "{}".</summary>
     public static async Task<(JsonElement Body, BodyProblem? Problem)> ReadJsonObjectAsync(HttpRequest request)
     {
-        if (request.ContentLength > MaxBytes) return (default, TooLarge);
-        byte[] bytes;
+        var (bytes, tooLarge) = await ReadBytesAsync(request);
+        if (tooLarge is not null) return (default, tooLarge);
+        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) bytes = "{}"u8.ToArray();
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 32 });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return (default, Invalid("The request body must be a JSON object."));
+            // The parser lets lone surrogates and broken UTF-8 inside strings through; reading them later would throw.
+            if (!JsonUnicode.IsValid(document.RootElement))
+                return (default, Invalid("The request body holds text that is not valid Unicode."));
+            return (document.RootElement.Clone(), null);
+        }
+        catch (JsonException)
+        {
+            return (default, Invalid("The request body is not valid JSON."));
+        }
+    }
+
+    private static async Task<(byte[] Bytes, BodyProblem? Problem)> ReadBytesAsync(HttpRequest request)
+    {
+        if (request.ContentLength > MaxBytes) return ([], TooLarge);
         try
         {
             using var buffer = new MemoryStream();
@@ -26,26 +46,14 @@ internal static class RequestBody
             int read;
             while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > MaxBytes) return (default, TooLarge);
+                if (buffer.Length + read > MaxBytes) return ([], TooLarge);
                 buffer.Write(chunk, 0, read);
             }
-            bytes = buffer.ToArray();
+            return (buffer.ToArray(), null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (default, TooLarge);
-        }
-        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) bytes = "{}"u8.ToArray();
-        try
-        {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 32 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                return (default, Invalid("The request body must be a JSON object."));
-            return (document.RootElement.Clone(), null);
-        }
-        catch (JsonException)
-        {
-            return (default, Invalid("The request body is not valid JSON."));
+            return ([], TooLarge);
         }
     }
 
@@ -56,6 +64,14 @@ internal static class RequestBody
         if (!request.HasFormContentType)
             return (FormCollection.Empty, new BodyProblem(StatusCodes.Status415UnsupportedMediaType, "INVALID_PARAMETER",
                 "The request must be a form (application/x-www-form-urlencoded)."));
+        if (IsUrlEncoded(request))
+        {
+            // Read by hand: the framework's reader keeps escapes that are not UTF-8 as literal percent text.
+            var (bytes, tooLarge) = await ReadBytesAsync(request);
+            if (tooLarge is not null) return (FormCollection.Empty, tooLarge);
+            var (fields, problem) = UrlEncodedForm.Parse(bytes);
+            return problem is null ? (new FormCollection(fields), null) : (FormCollection.Empty, Invalid(problem));
+        }
         try
         {
             return (await request.ReadFormAsync(request.HttpContext.RequestAborted), null);
@@ -73,6 +89,10 @@ internal static class RequestBody
             return (FormCollection.Empty, Invalid("The form could not be read."));
         }
     }
+
+    private static bool IsUrlEncoded(HttpRequest request) =>
+        Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
     public static BodyProblem Invalid(string message) => new(StatusCodes.Status400BadRequest, "INVALID_PARAMETER", message);
 }

@@ -44,9 +44,9 @@ public sealed class WebServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>
         {
-            form.ValueCountLimit = 64;
+            form.ValueCountLimit = UrlEncodedForm.MaxFields;
             form.ValueLengthLimit = RequestBody.MaxBytes;
-            form.KeyLengthLimit = 128;
+            form.KeyLengthLimit = UrlEncodedForm.MaxNameLength;
             form.MultipartBodyLengthLimit = RequestBody.MaxBytes;
         });
 
@@ -72,7 +72,8 @@ public sealed class WebServer : IAsyncDisposable
             }
         });
         mapRoutes(app);
-        app.MapFallback((HttpContext context) => errorReply(context, "NOT_FOUND"));
+        // The plain fallback skips paths that look like file names; this one takes every unknown route.
+        app.MapFallback("{*path}", (HttpContext context) => errorReply(context, "NOT_FOUND"));
 
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

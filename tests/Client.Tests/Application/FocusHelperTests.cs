@@ -121,6 +121,8 @@ public class FocusHelperTests
         {
             var canvas = Ui.Canvas("Canvas").GameObject;
             Ui.EventSystem();
+            // Holds the focus the event system gives the screen's first control, so the two below start unfocused.
+            Ui.Button(canvas, "Rest", "Rest");
             var own = Ui.Button(canvas, "Own", "Own");
             var frame = Ui.Image(own.GameObject, "Frame", Color.Yellow);
             ownMotion = own.GameObject.AddComponent<SelectButtonMotion>();

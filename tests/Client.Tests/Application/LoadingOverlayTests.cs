@@ -230,7 +230,7 @@ public class LoadingOverlayTests
     }
 
     [Fact]
-    public void Closing_without_a_control_to_return_to_clears_the_focus_from_the_popup()
+    public void Closing_without_a_control_to_return_to_takes_the_focus_out_of_the_popup()
     {
         var (client, screen) = StartScreen(withPopup: true);
         using var _ = client;
@@ -240,7 +240,8 @@ public class LoadingOverlayTests
 
         client.Host.Press(Key.Escape);
         Assert.False(screen.Popup.IsShown);
-        Assert.Null(screen.Events.CurrentSelectedGameObject);
+        // The popup lets go of the focus; the screen's first control takes it rather than nothing.
+        Assert.Same(screen.A.GameObject, screen.Events.CurrentSelectedGameObject);
     }
 
     [Fact]

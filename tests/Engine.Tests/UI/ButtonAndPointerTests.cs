@@ -151,7 +151,9 @@ public class ButtonAndPointerTests
     public void Pointer_hover_highlights_and_leaving_restores_the_state_colour()
     {
         using var bench = new UiBench();
+        var focused = bench.Button("a", 400, 100);
         var button = bench.Button("b", 100, 100);
+        focused.Select();
         bench.Host.Input.QueueMouseMove(UiBench.CenterOf(button));
         bench.Host.Step();
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);

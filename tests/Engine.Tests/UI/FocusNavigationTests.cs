@@ -130,9 +130,9 @@ public class FocusNavigationTests
         bench.Host.Press(Key.Enter);
         bench.Host.Click(UiBench.CenterOf(button));
         Assert.Equal(1, clicks);
-        // Arrows do nothing either: the focus stays where it was.
+        // The hidden control lets go of the focus; with nothing else to take it, nothing holds it.
         bench.Host.Press(Key.Right);
-        Assert.Same(button.GameObject, bench.Selected);
+        Assert.Null(bench.Selected);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ public sealed class BadInputTests
     public static TheoryData<string, byte[], string> DroppedFrames => new()
     {
         { "not json", Encoding.UTF8.GetBytes("hello"), "malformed frame" },
+        { "lone surrogate", Encoding.UTF8.GetBytes("{\"type\":1010,\"data\":{\"session\":\"a\\ud800\"}}"), "malformed frame" },
         { "not an object", Encoding.UTF8.GetBytes("[1,2]"), "malformed frame" },
         { "invalid utf-8", [0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D], "malformed frame" },
         { "unknown number", Encoding.UTF8.GetBytes("{\"type\":4242,\"data\":null}"), "Unexpected message type: 4242" },

@@ -18,6 +18,11 @@ internal sealed class InMemoryGameStore : IGameStore
 
     public Func<IReadOnlyList<RoundSettlementLine>, Exception?>? FailSettlement { get; set; }
 
+    /// <summary>False plays a full disk: every settlement throws and the write check fails.</summary>
+    public bool Writable { get; set; } = true;
+
+    public bool AcceptsWrites() => Writable;
+
     public long AddMember(string token, string nickname, long chips)
     {
         lock (gate)
@@ -75,9 +80,10 @@ internal sealed class InMemoryGameStore : IGameStore
     /// <summary>The house's nominal change passed with each settlement, in call order.</summary>
     public List<long> HouseDeltas { get; } = [];
 
-    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
+    public IReadOnlyDictionary<long, SettledChips> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
     {
         if (FailSettlement?.Invoke(lines) is { } failure) throw failure;
+        if (!Writable) throw new IOException("No space left on device");
         lock (gate)
         {
             SettlementCount++;
@@ -85,12 +91,12 @@ internal sealed class InMemoryGameStore : IGameStore
             HouseDeltas.Add(houseChipDelta);
             var balances = lines.ToDictionary(l => l.MemberId, l => members[l.MemberId].Chips);
             var changes = Hwatu.Servers.Store.Sqlite.RoundPayout.Compute(lines, balances, houseChipDelta);
-            var result = new Dictionary<long, long>();
+            var result = new Dictionary<long, SettledChips>();
             foreach (var line in lines)
             {
                 var m = members[line.MemberId];
                 members[line.MemberId] = m with { Chips = m.Chips + changes[line.MemberId] };
-                result[line.MemberId] = members[line.MemberId].Chips;
+                result[line.MemberId] = new SettledChips(changes[line.MemberId], members[line.MemberId].Chips);
             }
             return result;
         }

@@ -171,24 +171,96 @@ public sealed class TableRulesTests
     }
 
     [Fact]
-    public async Task A_failed_settlement_moves_no_chips_and_the_table_goes_on()
+    public async Task A_settlement_the_store_cannot_take_stops_the_table_until_the_store_works()
     {
         var store = new InMemoryGameStore();
         await using var host = await RealtimeTestHost.StartAsync(store: store);
         var (client, id) = await host.GameLoginAsync("unlucky", chips: 50_000);
-        store.FailSettlement = _ => new InvalidOperationException("disk full");
         await client.SendAsync("{\"type\":1024,\"data\":null}");
         await client.NextAsync(1022);
         var player = new ScriptedPlayer(client, id.ToString());
-        var result = await player.PlayRoundAsync(TimeSpan.FromSeconds(20));
-        Assert.Equal(50_000, store.GetMember(id)!.Chips);
-        var own = result.Data!["args"]![0]!.AsArray().First(l => l!["slotNetId"]!.GetValue<string>() == player.Mirror.OwnSlot!.Id)!;
-        Assert.Equal(0, own["chipChange"]!.GetValue<long>());
-        Assert.True(host.Log.Contains("settlement failed"));
-
-        // The next round starts all the same once the player continues.
-        store.FailSettlement = null;
-        await client.CommandAsync(player.Mirror.OwnSlot!.Id, 1);
         await player.PlayUntilAsync(f => player.IsRpc(f, "game", 2));
+        store.Writable = false;
+
+        // No result is shown for a round that was not stored: the socket closes with a code the client takes as a failure.
+        await Assert.ThrowsAsync<InvalidOperationException>(() => player.PlayRoundAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal(1011, await client.WaitClosedAsync());
+        Assert.DoesNotContain(client.Frames, f => player.IsRpc(f, "game", 3));
+        Assert.Equal(50_000, store.GetMember(id)!.Chips);
+        Assert.Single(host.Log.Lines, l => l.Contains("settlement could not be stored (No space left on device)"));
+        Assert.Empty(host.Host.TableHosts[0].Tables);
+
+        // While the store takes no writes, no table is dealt.
+        var (again, _) = await LoginAgainAsync(host, id);
+        await again.SendAsync("{\"type\":1024,\"data\":null}");
+        await again.NextAsync(1023);
+        Assert.Empty(host.Host.TableHosts[0].Tables);
+
+        // A working store brings the game back, and its rounds are settled.
+        store.Writable = true;
+        var (back, _) = await LoginAgainAsync(host, id);
+        await back.SendAsync("{\"type\":1024,\"data\":null}");
+        await back.NextAsync(1022);
+        await new ScriptedPlayer(back, id.ToString()).PlayRoundAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(1, store.SettlementCount);
+        Assert.True(host.Log.Contains("the store takes writes again"));
+        await again.DisposeAsync();
+        await back.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_round_left_at_an_older_socket_is_not_counted_in_the_next_tables_result()
+    {
+        var store = new InMemoryGameStore();
+        await using var host = await RealtimeTestHost.StartAsync(o => o with { PromptTimeout = TimeSpan.FromSeconds(30) }, store);
+        var (first, id) = await host.GameLoginAsync("twice", chips: 1_000_000);
+        await first.SendAsync("{\"type\":1024,\"data\":null}");
+        await first.NextAsync(1022);
+
+        // The first table's round, played on by the server, is held at the store until the second table has dealt,
+        // and the second table's settlement waits for it: it lands between the second seat's join and its result.
+        // The second table cannot reach its settlement first: its player plays only once the first one is held.
+        var secondDealt = new ManualResetEventSlim();
+        var firstHeld = new ManualResetEventSlim();
+        int arrivals = 0;
+        store.FailSettlement = lines =>
+        {
+            if (Interlocked.Increment(ref arrivals) == 1)
+            {
+                firstHeld.Set();
+                secondDealt.Wait(TimeSpan.FromSeconds(20));
+            }
+            else SpinWait.SpinUntil(() => store.SettlementCount >= 1, TimeSpan.FromSeconds(20));
+            return null;
+        };
+        var (second, _) = await LoginAgainAsync(host, id);
+        Assert.Equal(3006, await first.WaitClosedAsync());
+        await second.SendAsync("{\"type\":1024,\"data\":null}");
+        await second.NextAsync(1022);
+        var player = new ScriptedPlayer(second, id.ToString());
+        await player.PlayUntilAsync(f => player.IsRpc(f, "game", 2));
+        secondDealt.Set();
+        Assert.True(firstHeld.Wait(TimeSpan.FromSeconds(20)), "the first table never settled");
+        var result = await player.PlayRoundAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(2, store.SettlementCount);
+        long abandoned = store.Settlements[0].Single().ChipDelta, shown = store.Settlements[1].Single().ChipDelta;
+        Assert.NotEqual(0, abandoned);
+        var own = result.Data!["args"]![0]!.AsArray().First(l => l!["slotNetId"]!.GetValue<string>() == player.Mirror.OwnSlot!.Id)!;
+        Assert.Equal(shown, own["chipChange"]!.GetValue<long>());
+        // The seat's balance is the store's, both rounds included.
+        await player.PlayUntilAsync(f => f.Type == 2006 && f.Str("entity") == player.Mirror.OwnSlot!.Id && f.Str("property") == "chips");
+        Assert.Equal(1_000_000 + abandoned + shown, store.GetMember(id)!.Chips);
+        Assert.Equal(store.GetMember(id)!.Chips, player.Mirror.OwnSlot!.Props["chips"]!.GetValue<long>());
+        await first.DisposeAsync();
+        await second.DisposeAsync();
+    }
+
+    private static async Task<(ScriptedClient Client, long MemberId)> LoginAgainAsync(RealtimeTestHost host, long id)
+    {
+        var client = await ScriptedClient.ConnectAsync(host.GameUrl);
+        await client.SendAsync(1010, new { session = host.Store.CreateSession(id) });
+        await client.NextAsync(1011);
+        return (client, id);
     }
 }

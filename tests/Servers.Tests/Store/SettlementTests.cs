@@ -48,7 +48,7 @@ public sealed class SettlementTests : IDisposable
 
         for (var i = 0; i < ids.Length; i++)
         {
-            Assert.Equal(after[i], result[ids[i]]);
+            Assert.Equal(new SettledChips(after[i] - before[i], after[i]), result[ids[i]]);
             Assert.Equal(after[i], _f.Store.GetMember(ids[i])!.Chips);
         }
     }
@@ -64,7 +64,7 @@ public sealed class SettlementTests : IDisposable
 
         for (var i = 0; i < ids.Length; i++)
         {
-            Assert.Equal(after[i], result[ids[i]]);
+            Assert.Equal(new SettledChips(after[i] - before[i], after[i]), result[ids[i]]);
             Assert.Equal(after[i], _f.Store.GetMember(ids[i])!.Chips);
         }
     }
@@ -114,7 +114,7 @@ public sealed class SettlementTests : IDisposable
         var b = _f.AddMember("b@x.test", 1_000);
         _f.Store.DeleteMember(b);
         var result = _f.Store.SettleRound([new(a, 300, 1, 5), new(b, -300, -1, 0)]);
-        Assert.Equal(new Dictionary<long, long> { [a] = 1_000 }, result);
+        Assert.Equal(new Dictionary<long, SettledChips> { [a] = new(0, 1_000) }, result);
     }
 
     [Fact]

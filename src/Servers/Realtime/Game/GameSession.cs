@@ -81,6 +81,12 @@ public sealed class GameSession(RealtimeConnection connection, TableHost tables,
             log.Warn($"[Game] {connection} match request {frame.Type} without a data object; dropped");
             return;
         }
+        if (!tables.StoreReady())
+        {
+            log.Warn($"[Game] member {member.MemberId} asked for a table while the store takes no writes; refused");
+            connection.Send(Frames.JoinRoomFail());
+            return;
+        }
         var fresh = store.GetMember(member.MemberId) ?? member;
         long stake = frame.Type switch
         {

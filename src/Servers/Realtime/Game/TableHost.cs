@@ -120,6 +120,21 @@ public sealed class TableHost(Func<Uri> url, RealtimeDirectory directory, Realti
         }
     }
 
+    private volatile bool storeFailed;
+
+    /// <summary>A settlement could not be stored: no table deals for members until a write reaches the store.</summary>
+    internal void StoreFailed() => storeFailed = true;
+
+    /// <summary>Whether tables may deal rounds for members; after a failure, each call tries a write.</summary>
+    public bool StoreReady()
+    {
+        if (!storeFailed) return true;
+        if (!store.AcceptsWrites()) return false;
+        storeFailed = false;
+        options.Log.Info("[Game] the store takes writes again; tables deal again");
+        return true;
+    }
+
     internal void StopAccepting(Table table)
     {
         lock (Gate) table.Accepting = false;

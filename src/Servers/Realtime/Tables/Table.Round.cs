@@ -106,6 +106,8 @@ public sealed partial class Table
         {
             // The house keeps its bots able to pay.
             if (seat.IsBot && seat.Chips < Stake * 10) seat.Chips = BotChips;
+            // A round the member left elsewhere may have settled since the seat was taken.
+            if (seat.Member is not null && store.GetMember(seat.Member.MemberId) is { } stored) seat.Chips = stored.Chips;
             SetIfChanged(seat.Slot, WireNames.PlayerSlot.Chips, seat.Chips);
             seat.AnsweredThisRound = false;
             seat.HadPrompt = false;
@@ -403,19 +405,32 @@ public sealed partial class Table
     private void EndRound(RoundResult result)
     {
         presented = null;
+        if (Settle(result) is not { } settled)
+        {
+            StopForBrokenStore();
+            return;
+        }
         RoundsPlayed++;
         SetState(GameState.PostRound);
-        var balances = Settle(result);
         var lines = new List<PlayerResult>();
         foreach (var line in result.Seats)
         {
             var seat = seats[line.Seat];
-            long before = seat.Chips;
-            // A member shows what the store holds (unchanged when the store settled nothing for it).
-            seat.Chips = seat.Member is not null
-                ? balances.GetValueOrDefault(seat.Member.MemberId, seat.Chips)
-                : Math.Max(0, seat.Chips + line.ChipChange);
-            lines.Add(new PlayerResult(SlotId(line.Seat), line.IsWin, line.Score, seat.Chips - before, line.GwangBak, line.MeongBak, line.PiBak));
+            long change;
+            if (seat.Member is not null)
+            {
+                // This round's own change: the balance may also hold a round the member left at another table.
+                var member = settled.GetValueOrDefault(seat.Member.MemberId, new SettledChips(0, seat.Chips));
+                change = member.Change;
+                seat.Chips = member.Balance;
+            }
+            else
+            {
+                long before = seat.Chips;
+                seat.Chips = Math.Max(0, seat.Chips + line.ChipChange);
+                change = seat.Chips - before;
+            }
+            lines.Add(new PlayerResult(SlotId(line.Seat), line.IsWin, line.Score, change, line.GwangBak, line.MeongBak, line.PiBak));
         }
         World.Rpc(Entities.Game, WireNames.Game.RpcEndRound, lines);
         foreach (var seat in seats) SetIfChanged(seat.Slot, WireNames.PlayerSlot.Chips, seat.Chips);
@@ -434,15 +449,16 @@ public sealed partial class Table
     /// <summary>
     /// Settles the humans' chips in one store transaction. Bots play for the house, so what a member wins
     /// from a bot is paid and what a member loses to one is taken; the bots' own chips are the table's.
+    /// Null when the store could not take it: then nothing moved.
     /// </summary>
-    private IReadOnlyDictionary<long, long> Settle(RoundResult result)
+    private IReadOnlyDictionary<long, SettledChips>? Settle(RoundResult result)
     {
         var lines = result.Seats
             .Where(l => seats[l.Seat].Member is not null)
             .Select(l => new RoundSettlementLine(seats[l.Seat].Member!.MemberId, l.ChipChange,
                 result.IsDraw ? 0 : l.IsWin ? 1 : -1, l.Score))
             .ToList();
-        if (lines.Count == 0) return new Dictionary<long, long>();
+        if (lines.Count == 0) return new Dictionary<long, SettledChips>();
         long houseDelta = result.Seats.Where(l => seats[l.Seat].Member is null).Sum(l => l.ChipChange);
         try
         {
@@ -450,9 +466,21 @@ public sealed partial class Table
         }
         catch (Exception ex)
         {
-            log.Error($"[{Name}] settlement failed, no chips moved: {ex.Message}");
-            return seats.Where(s => s.Member is not null).ToDictionary(s => s.Member!.MemberId, s => s.Chips);
+            log.Error($"[{Name}] the round's settlement could not be stored ({ex.Message}); no chips moved, the table stops "
+                + "and its players are sent away, and no table deals again until the store takes writes");
+            return null;
         }
+    }
+
+    /// <summary>
+    /// A round that cannot be settled must not be followed by more: the players leave with a failure close,
+    /// and the game server opens no table until the store works again.
+    /// </summary>
+    private void StopForBrokenStore()
+    {
+        host.StoreFailed();
+        round = null;
+        CloseTable(CustomCloseCode.ServerFailure);
     }
 
     /// <summary>Idle and chip checks of one seat after the result has gone out.</summary>
@@ -495,6 +523,12 @@ public sealed partial class Table
     {
         if (closed || State != GameState.PostRound) return;
         readySerial++;
+        if (seats.Any(s => s.Member is not null) && !host.StoreReady())
+        {
+            log.Warn($"[{Name}] the store still takes no writes; the table stops instead of dealing");
+            CloseTable(CustomCloseCode.ServerFailure);
+            return;
+        }
         if (Kind != TableKind.BotsOnly && seats.All(s => s.Viewer is null))
         {
             CloseTable();

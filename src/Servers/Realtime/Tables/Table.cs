@@ -271,13 +271,13 @@ public sealed partial class Table : IRoomListing
         // A running round is finished and settled first; the round's end closes the table.
     }
 
-    private void CloseTable()
+    private void CloseTable(int closeCode = 1000)
     {
         if (closed) return;
         closed = true;
         foreach (var seat in seats.Where(s => s.Member is not null))
         {
-            seat.Viewer?.Connection.Close(1000);
+            seat.Viewer?.Connection.Close(closeCode);
         }
         host.RemoveTable(this);
         loop.Stop();

@@ -45,17 +45,14 @@ public sealed class InboundFrame : IDisposable
             error = "not a JSON object";
             return false;
         }
-        try
+        // Lone surrogates and broken UTF-8 inside strings pass the parser and would throw wherever a handler reads them.
+        if (!Web.JsonUnicode.IsValid(doc.RootElement))
         {
-            return ReadEnvelope(doc, out frame, out error);
-        }
-        catch (InvalidOperationException ex)
-        {
-            // Text that is not valid UTF-8 only shows when a name or string is decoded.
             doc.Dispose();
-            error = "not UTF-8: " + ex.Message;
+            error = "text that is not valid Unicode";
             return false;
         }
+        return ReadEnvelope(doc, out frame, out error);
     }
 
     private static bool ReadEnvelope(JsonDocument doc, out InboundFrame? frame, out string error)

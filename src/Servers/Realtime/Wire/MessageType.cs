@@ -46,4 +46,7 @@ public static class CustomCloseCode
     public const int NoActivity = 3005;
     public const int Forbidden = 3006;
     public const int NoChips = 3007;
+
+    /// <summary>Not one of the client's normal ends: it shows the visit as failed (WebSocket "internal error").</summary>
+    public const int ServerFailure = 1011;
 }

@@ -4,12 +4,12 @@ namespace Hwatu.Servers.Store.Sqlite;
 
 public sealed partial class SqliteGameStore
 {
-    public IReadOnlyDictionary<long, long> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
+    public IReadOnlyDictionary<long, SettledChips> SettleRound(IReadOnlyList<RoundSettlementLine> lines, long houseChipDelta = 0)
     {
         ArgumentNullException.ThrowIfNull(lines);
         if (lines.Select(line => line.MemberId).Distinct().Count() != lines.Count)
             throw new ArgumentException("A member appears twice in one settlement.", nameof(lines));
-        if (lines.Count == 0) return new Dictionary<long, long>();
+        if (lines.Count == 0) return new Dictionary<long, SettledChips>();
 
         var today = Calendar.Today;
         var periods = new[] { "D" + GameCalendar.DayKey(today), "W" + GameCalendar.WeekKey(today) };
@@ -24,7 +24,7 @@ public sealed partial class SqliteGameStore
             var present = lines.Where(line => balances.ContainsKey(line.MemberId)).ToList();
             var changes = RoundPayout.Compute(present, balances, houseChipDelta);
 
-            var result = new Dictionary<long, long>();
+            var result = new Dictionary<long, SettledChips>();
             foreach (var line in present)
             {
                 var change = changes[line.MemberId];
@@ -53,10 +53,25 @@ public sealed partial class SqliteGameStore
                     .ExecuteNonQuery();
                 foreach (var period in periods)
                     RaisePeriodBests(connection, transaction, line.MemberId, period, score, newBalance, reward);
-                result[line.MemberId] = newBalance;
+                result[line.MemberId] = new SettledChips(change, newBalance);
             }
-            return (IReadOnlyDictionary<long, long>)result;
+            return (IReadOnlyDictionary<long, SettledChips>)result;
         });
+    }
+
+    public bool AcceptsWrites()
+    {
+        try
+        {
+            // A committed write of a row of its own: a full disk or a read-only file fails it as it fails a settlement.
+            _database.Write((connection, transaction) =>
+                connection.Command("INSERT OR REPLACE INTO store_flags (name) VALUES ('write-check');", transaction).ExecuteNonQuery());
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static long? ReadChips(SqliteConnection connection, SqliteTransaction transaction, long memberId) =>

@@ -22,7 +22,10 @@ public static class LoadingOverlayTemplate
     private static void Build(GameObject root)
     {
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        // Modal and without controls: while it is up nothing behind it can take the focus.
+        canvas.Modal = true;
         var overlay = root.AddComponent<LoadingCanvas>();
 
         var dim = new GameObject("Background", root);
