@@ -11,7 +11,7 @@ namespace Hwatu.Desktop.Tests;
 /// </summary>
 public sealed class WindowKeyJourneyTests
 {
-    [Fact(Skip = "a tap whose press and release fall between two frames is lost until the window reads key events")]
+    [Fact(Skip = "at the own turn the focus stays on the table's exit buttons until the hint bar takes it")]
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();
@@ -252,7 +252,8 @@ public sealed class WindowProgram : IDisposable
     public void Fail(string what)
     {
         Shoot("failure");
-        var log = ServerLog.Split('\n');
+        // The client's own chatter about every message it receives says nothing here.
+        var log = ServerLog.Split('\n').Where(l => !l.Contains("Receive message", StringComparison.Ordinal));
         throw new Xunit.Sdk.XunitException($"{what}.\n  state: {State.Line}\n  screenshots: {shots}\n  program output (last lines):\n    "
             + string.Join("\n    ", log.TakeLast(30)));
     }
