@@ -17,6 +17,9 @@ internal sealed record DesktopOptions
     /// <summary>Opens the UI test screen instead of the game (no servers are started for it).</summary>
     public bool TestScreen { get; init; }
 
+    /// <summary>Opens the card table on the scripted state of that name instead of the game (no servers are started for it).</summary>
+    public string? TableDemo { get; init; }
+
     /// <summary>Leaves the local servers out; the client uses the servers at its packaged addresses.</summary>
     public bool NoServers { get; init; }
 
@@ -33,6 +36,8 @@ internal sealed record DesktopOptions
         "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --test-screen          open the UI test screen\n" +
+        "  --table-demo NAME      open the card table on a scripted state (waiting, hand, field, junk, first-pick, go,\n" +
+        "                         chips, win, lose, fx-ppeok, fx-bomb, fx-go, ...; see TableDemo.Screens)\n" +
         "  --no-servers           do not start the local servers inside the program\n" +
         "  --tv                   behave as on a television (remote-control layout, no sign-up)\n" +
         "  --state-file FILE      keep the active scene, focused control and frame counts in FILE";
@@ -78,6 +83,12 @@ internal sealed record DesktopOptions
                     break;
                 case "--test-screen":
                     options = options with { TestScreen = true };
+                    break;
+                case "--table-demo":
+                    var screen = Next();
+                    if (screen is null || !Desktop.TableDemo.Screens.ContainsKey(screen))
+                    { error = "--table-demo needs one of: " + string.Join(", ", Desktop.TableDemo.Screens.Keys); return null; }
+                    options = options with { TableDemo = screen };
                     break;
                 case "--no-servers":
                     options = options with { NoServers = true };

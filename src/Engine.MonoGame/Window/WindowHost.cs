@@ -23,6 +23,7 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly Action<EngineRuntime>? start;
     private KeyboardFeed? feed;
+    private SdlTextInput? textInput;
     private SdlMouseButtonWatch? mouseButtons;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
@@ -79,11 +80,14 @@ public sealed class WindowHost : Game
         Window.KeyUp += (_, e) => feed.KeyUp(e.Key);
         mouseButtons = SdlMouseButtonWatch.TryStart((button, pressed, x, y) => feed.MouseButton(button, pressed, new Engine.Vector2(x, y)));
         feed.ButtonsFromEvents = mouseButtons is not null;
-        Window.TextInput += (_, e) =>
-        {
-            // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
-            if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
-        };
+        textInput = SdlTextInput.TryInstall(feed.Text, runtime.Input.QueueComposition);
+        // Without SDL's own text events, MonoGame's committed text is all there is.
+        if (textInput is null)
+            Window.TextInput += (_, e) =>
+            {
+                // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
+                if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
+            };
         // Closing the window quits the application: the quit callbacks run however the program ends.
         Exiting += (_, _) =>
         {
@@ -109,6 +113,7 @@ public sealed class WindowHost : Game
         feed!.Tick(clockMs, IsActive);
         feed.PollMouse(IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
+        textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
         compactor.AfterFrame(runtime.Scenes.ActiveScene.Name);
         using (runtime.Enter()) pending.Record(runtime);
@@ -195,6 +200,7 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        textInput?.Dispose();
         mouseButtons?.Dispose();
         mouseButtons = null;
         renderer?.Dispose();
@@ -218,6 +224,14 @@ public sealed class WindowHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         UiSystem.Of(runtime).WindowSize = new Engine.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>A rectangle of the canvas (units, y down) to window pixels, through the letterbox.</summary>
+    private Rect? ToWindowPixels(Rect? canvas)
+    {
+        if (canvas is not { } r) return null;
+        var (scale, offset) = UiSystem.Of(runtime).Letterbox;
+        return new Rect(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
     }
 
     private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
