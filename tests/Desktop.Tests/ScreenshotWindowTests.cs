@@ -112,7 +112,7 @@ public abstract class ProgramRun : IDisposable
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--test-screen", "--screenshot", Path },
+            ArgumentList = { program, "--screenshot", Path },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -121,6 +121,8 @@ public abstract class ProgramRun : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // The UI test screen unless the run asks for the table on a scripted state.
+        if (!arguments.Contains("--table-demo")) start.ArgumentList.Add("--test-screen");
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
