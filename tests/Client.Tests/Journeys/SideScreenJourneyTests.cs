@@ -18,7 +18,8 @@ public sealed class SideScreenJourneyTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        EnterLobby(me);
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.CheckFocus("in the lobby");
 
         foreach (var (entry, scene) in new[] { ("Notice", LobbyScenes.Notice), ("FAQ", LobbyScenes.Faq) })
         {
@@ -67,22 +68,6 @@ public sealed class SideScreenJourneyTests
         me.WaitForFocus("BackButton");
         me.WaitForText("전체 기록");
         Leave(me);
-    }
-
-    /// <summary>From the login screen to the lobby: the form, the first-login screen or the welcome, OK.</summary>
-    private static void EnterLobby(Player me)
-    {
-        me.WaitForScene(ClientScenes.Login);
-        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        var first = me.WaitForAny("the first-login screen or the welcome", null, () => me.IsFocused("Nickname"), () => me.ShowsText("환영합니다"));
-        if (first == 0)
-        {
-            me.PressUntilFocused(Key.Down, "Submit");
-            me.Press(Key.Enter);
-        }
-        me.WaitForFocus("확인");
-        me.Press(Key.Enter);
-        WaitForLobby(me);
     }
 
     private static void WaitForLobby(Player me)

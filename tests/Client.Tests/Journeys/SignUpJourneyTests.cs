@@ -3,7 +3,6 @@ using System.Text.Json;
 using Hwatu.Engine.InputSystem;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.GameRules;
-using Tovik.GamePlay.Scene.LobbyScene;
 
 namespace Tovik.Client.Tests.Journeys;
 
@@ -143,15 +142,8 @@ public sealed class SignUpJourneyTests
             Assert.NotNull(account);
             Assert.Equal(new DateOnly(1990, 2, 1), account.BirthDate);
 
-            // The first login: the nickname screen keeps the given nickname, the lobby greets the new member.
-            me.LogIn(Email, Password);
-            me.WaitForFocus("Nickname");
-            me.PressUntilFocused(Key.Down, "Submit");
-            me.Press(Key.Enter);
-            me.WaitForText("(으)로 설정되었습니다.");
-            me.WaitForFocus("확인");
-            me.Press(Key.Enter);
-            me.WaitForScene(LobbyScenes.Lobby);
+            // The first login, through the nickname screen (the given nickname kept); the lobby shows the new member.
+            me.LogInToLobby(Email, Password);
             me.WaitForText(account.Nickname);
             me.CheckFocus("in the lobby");
         }
