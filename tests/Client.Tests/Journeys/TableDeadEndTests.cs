@@ -1,5 +1,4 @@
 using Hwatu.Engine.InputSystem;
-using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.InGame;
@@ -16,7 +15,7 @@ public sealed class TableDeadEndTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        EnterLobby(me);
+        LobbyWay.EnterLobby(me);
         me.PressUntilFocused(Key.Down, "Single play");
         me.Press(Key.Enter);
         me.WaitForScene(LobbyScenes.Game);
@@ -35,17 +34,4 @@ public sealed class TableDeadEndTests
     }
 
     private static bool HintBarOpen(Player me) => me.Host.Scenes.FindFirst<UseCardPanel>() is { Enabled: true };
-
-    /// <summary>The demo member's first login, keeping the offered nickname, to the lobby.</summary>
-    private static void EnterLobby(Player me)
-    {
-        me.WaitForScene(ClientScenes.Login);
-        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.WaitForFocus("Nickname");
-        me.PressUntilFocused(Key.Down, "Submit");
-        me.Press(Key.Enter);
-        me.WaitForFocus("확인");
-        me.Press(Key.Enter);
-        me.WaitForScene(LobbyScenes.Lobby);
-    }
 }
