@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the card table's small pictures (hint marks, chips) and its countdown tick (standard library only).
+"""Draws the card table's small pictures (hint marks, chips) (standard library only).
 
 Run from anywhere: python3 scripts/make-table-pictures.py
 The outputs are committed under src/Client/Assets/InGame; running again gives the same bytes.
@@ -7,11 +7,9 @@ The outputs are committed under src/Client/Assets/InGame; running again gives th
 import math
 import os
 import struct
-import wave
 import zlib
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Client", "Assets", "InGame")
-RATE = 44100
 
 
 class Picture:
@@ -116,21 +114,6 @@ def chip(name, face, edge):
     p.save(name)
 
 
-def tick(name):
-    """A dry wooden tick, 60 ms."""
-    length = int(RATE * 0.06)
-    samples = []
-    for i in range(length):
-        t = i / RATE
-        env = math.exp(-t * 90)
-        samples.append(0.55 * env * (math.sin(2 * math.pi * 1900 * t) + 0.4 * math.sin(2 * math.pi * 3100 * t)))
-    with wave.open(os.path.join(OUT, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32767)) for s in samples))
-
-
 def main():
     os.makedirs(OUT, exist_ok=True)
     arrow("hint-gray.png", (165, 165, 165, 255))
@@ -142,7 +125,6 @@ def main():
     chip("chip-1.png", (30, 30, 30, 255), (200, 170, 60, 255))
     chip("chip-2.png", (40, 110, 200, 255), (20, 60, 130, 255))
     chip("chip-3.png", (210, 50, 50, 255), (130, 25, 25, 255))
-    tick("tick.wav")
 
 
 if __name__ == "__main__":

@@ -9,7 +9,9 @@ packages=(
   xvfb xauth libgl1 libopengl0 libgl1-mesa-dri libegl1 libegl-mesa0   # window, offscreen and under Xvfb
   libvlc5 vlc-plugin-base libvlc-dev    # video player
   ffmpeg                                # test videos are generated with it
-  dbus-daemon                           # a private session bus for the keyring tests
+  dbus-daemon                           # a private session bus for the keyring and input-method tests
+  iproute2                              # the signal tests run the program in a network namespace of its own
+  ibus ibus-hangul libglib2.0-bin xdotool imagemagick   # Korean typed through a real input method into the window
 )
 
 missing=()

@@ -17,11 +17,17 @@ internal sealed record DesktopOptions
     /// <summary>Opens the UI test screen instead of the game (no servers are started for it).</summary>
     public bool TestScreen { get; init; }
 
+    /// <summary>Opens the card table on the scripted state of that name instead of the game (no servers are started for it).</summary>
+    public string? TableDemo { get; init; }
+
     /// <summary>Leaves the local servers out; the client uses the servers at its packaged addresses.</summary>
     public bool NoServers { get; init; }
 
     /// <summary>Reports the television UI mode, as a set-top box would.</summary>
     public bool Television { get; init; }
+
+    /// <summary>A file kept holding one line: active scene, focused control, frames run and drawn (for scripts driving the window).</summary>
+    public string? StatePath { get; init; }
 
     public const string Usage =
         "usage: Hwatu.Desktop [--screenshot FILE.png [--frames N] [--keys K1,K2,...]] [--size WIDTHxHEIGHT]\n" +
@@ -30,8 +36,11 @@ internal sealed record DesktopOptions
         "  --keys Right,Down,...   keys pressed one per frame from frame 2 (Up, Down, Left, Right, Enter, Escape, ...)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --test-screen          open the UI test screen\n" +
+        "  --table-demo NAME      open the card table on a scripted state (waiting, hand, field, junk, first-pick, go,\n" +
+        "                         chips, win, lose, fx-ppeok, fx-bomb, fx-go, ...; see TableDemo.Screens)\n" +
         "  --no-servers           do not start the local servers inside the program\n" +
-        "  --tv                   behave as on a television (remote-control layout, no sign-up)";
+        "  --tv                   behave as on a television (remote-control layout, no sign-up)\n" +
+        "  --state-file FILE      keep the active scene, focused control and frame counts in FILE";
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,8 +84,19 @@ internal sealed record DesktopOptions
                 case "--test-screen":
                     options = options with { TestScreen = true };
                     break;
+                case "--table-demo":
+                    var screen = Next();
+                    if (screen is null || !Desktop.TableDemo.Screens.ContainsKey(screen))
+                    { error = "--table-demo needs one of: " + string.Join(", ", Desktop.TableDemo.Screens.Keys); return null; }
+                    options = options with { TableDemo = screen };
+                    break;
                 case "--no-servers":
                     options = options with { NoServers = true };
+                    break;
+                case "--state-file":
+                    var statePath = Next();
+                    if (string.IsNullOrWhiteSpace(statePath)) { error = "--state-file needs a file name"; return null; }
+                    options = options with { StatePath = statePath };
                     break;
                 case "--tv":
                     options = options with { Television = true };

@@ -1,5 +1,6 @@
 using Hwatu.Engine;
 using Hwatu.Engine.Device;
+using Hwatu.Engine.Hosting;
 using Hwatu.Engine.MonoGame.Audio;
 using Hwatu.Engine.MonoGame.Video;
 using Hwatu.Engine.MonoGame.Window;
@@ -22,10 +23,12 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
-        var servers = options.NoServers || options.TestScreen ? null : EmbeddedServers.TryStart();
+        using var signals = QuitSignals.Listen();
+        var servers = options.NoServers || options.TestScreen || options.TableDemo is not null ? null : EmbeddedServers.TryStart();
         try
         {
-            return RunWindow(options, args);
+            // A signal while the servers were starting quits before any window opens.
+            return signals.Requested ? 0 : RunWindow(options, args, signals);
         }
         finally
         {
@@ -33,9 +36,10 @@ public static class Program
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string[] args)
+    private static int RunWindow(DesktopOptions options, string[] args, QuitSignals signals)
     {
         using var runtime = new EngineRuntime();
+        signals.Attach(runtime);
         var devices = DesktopDeviceServices.CreateAsync(
                 options.Television ? ["--tv"] : [],
                 MonoGameAudioSystem.Create(),
@@ -49,7 +53,10 @@ public static class Program
 
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
+        if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
+        var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) : null;
+        if (stateFile is not null) runtime.AddPump(stateFile);
 
         var windowOptions = new WindowHostOptions
         {
@@ -60,10 +67,12 @@ public static class Program
             ScreenshotFrame = options.Frames,
             InputInterceptor = devices.Keyboard is DesktopSystemKeyboard keyboard ? new SystemKeyboardInterceptor(keyboard) : null,
         };
-        var firstScene = options.TestScreen ? TestScreen.SceneName : ClientScenes.Startup;
+        var firstScene = options.TestScreen ? TestScreen.SceneName : options.TableDemo is not null ? TableDemo.SceneName : ClientScenes.Startup;
         using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
+        if (stateFile is not null) stateFile.Window = window;
         window.Run();
         devices.Lifetime.Quit();
+        Console.WriteLine($"Hwatu.Desktop: closed after {runtime.Time.FrameCount} frames");
         if (options.ScreenshotPath is not null && window.SavedScreenshot is null)
         {
             Console.Error.WriteLine("Hwatu.Desktop: the window closed before the screenshot was taken");

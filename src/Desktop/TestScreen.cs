@@ -66,7 +66,10 @@ internal static class TestScreen
             var col = i % 4;
             var row = i / 4;
             var text = ButtonLabels[i];
-            var button = Ui.Button(root, $"Button {text}", text, () => status.Text = $"<color=#FFD040>{RichText.Escape(text)}</color> 눌림");
+            // The first button is a picture of the plain button's colour, as the side screens' tabs are pictures:
+            // focused, it must look exactly as a focused plain button does.
+            var button = Ui.Button(root, $"Button {text}", text, () => status.Text = $"<color=#FFD040>{RichText.Escape(text)}</color> 눌림",
+                sprite: i == 0 ? Tovik.GamePlay.Scene.SideLook.Solid(Ui.DefaultButtonColor, "plain-button") : null);
             button.AtTopLeft(80 + col * 190, 180 + row * 90, 170, 70);
             first ??= button;
         }

@@ -49,6 +49,8 @@ public class DesktopOptionsTests
     [InlineData("--keys")]
     [InlineData("--keys Right,Jump")]
     [InlineData("--keys None")]
+    [InlineData("--table-demo")]
+    [InlineData("--table-demo nowhere")]
     public void Bad_arguments_are_refused_with_a_reason(string args)
     {
         Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));

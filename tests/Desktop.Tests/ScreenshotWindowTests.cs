@@ -90,6 +90,17 @@ public sealed class ScreenshotWindowTests : IClassFixture<ScreenshotWindowTests.
         Assert.NotEqual(normal, focused);
         Assert.True(focused.R > normal.R + 60, $"focused {focused} is not brighter than {normal}");
     }
+
+    [Fact]
+    public void A_focused_picture_takes_the_whole_focus_tint_as_a_plain_button_does()
+    {
+        _ = Image;
+        // The first button is a picture of the plain colour; a tint above 1 must not stop at the picture's own colour.
+        var c = Engine.UI.Ui.DefaultButtonColor * Engine.UI.Ui.FocusTint;
+        var expected = Rgb(new Engine.Color(MathF.Min(c.R, 1f), MathF.Min(c.G, 1f), MathF.Min(c.B, 1f)));
+        var focused = shot.At(85, 185);
+        Assert.True(Close(expected, focused), $"focused picture {focused}, a focused plain button {expected}");
+    }
 }
 
 /// <summary>One run of the program with --screenshot, its output and the decoded picture.</summary>
@@ -101,7 +112,7 @@ public abstract class ProgramRun : IDisposable
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--test-screen", "--screenshot", Path },
+            ArgumentList = { program, "--screenshot", Path },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -110,6 +121,8 @@ public abstract class ProgramRun : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // The UI test screen unless the run asks for the table on a scripted state.
+        if (!arguments.Contains("--table-demo")) start.ArgumentList.Add("--test-screen");
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

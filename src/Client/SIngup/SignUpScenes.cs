@@ -80,7 +80,8 @@ public static class SignUpScenes
         var terms = Page("약관 동의");
         var agreeData = terms.AddComponent<zqAgreeData>();
         agreeData.termsDropdown = Ui.Dropdown(terms, "TermsList", ["약관을 불러오는 중입니다"], 22f).AtTopLeft(30, 70, 560, 48);
-        agreeData.termsText = TextView(terms, "TermsText", 30, 130, 560, 420, "약관을 불러오는 중입니다.");
+        ScrollRect? termsScroll = null;
+        agreeData.termsText = TextView(terms, "TermsText", 30, 130, 560, 420, "약관을 불러오는 중입니다.", scroll => termsScroll = scroll);
         var agreement = terms.AddComponent<zq_agreement_code>();
         agreement.allAgreeToggle = Check(terms, "AllAgree", "전체 동의", 630, 70);
         agreement.mandatoryAgreeToggles = [Check(terms, "Mandatory0", "[필수] 서비스 이용약관 동의", 630, 120), Check(terms, "Mandatory1", "[필수] 개인정보 수집 및 이용 동의", 630, 160)];
@@ -92,15 +93,28 @@ public static class SignUpScenes
             Check(terms, "Optional2", "[선택] 이메일 수신 동의", 630, 330), Check(terms, "Optional3", "[선택] SMS/SNS 수신 동의", 630, 370),
             Check(terms, "Optional4", "[선택] 앱 푸시 수신 동의", 630, 410),
         ];
-        Btn(terms, "Policy", "이용정책 보기", 630, 470, 250, web.PolicyWebpage);
-        Btn(terms, "Privacy", "개인정보처리방침 보기", 900, 470, 250, web.PrivacyWebpage);
-        Btn(terms, "Cancel", "취소", 630, 530, 200, leave.go_main_scene);
+        web.termsView = agreeData;
+        web.notice = Ui.Label(terms, "WebNotice", "", 20f, new Color(1f, 0.85f, 0.3f), TextAlignment.MiddleLeft, richText: false).AtTopLeft(630, 20, 560, 34);
+        web.notice.GameObject.SetActive(false);
+        var policy = Btn(terms, "Policy", "이용정책 보기", 630, 470, 250, web.PolicyWebpage);
+        var privacy = Btn(terms, "Privacy", "개인정보처리방침 보기", 900, 470, 250, web.PrivacyWebpage);
+        var cancel = Btn(terms, "Cancel", "취소", 630, 530, 200, leave.go_main_scene);
         var termsNext = Btn(terms, "Next", "다음", 950, 530, 200, () =>
         {
             agreement.AllOptionalChecked();
             stepper.ActivateNextObject();
         });
         agreement.btn_on_off = termsNext.GameObject;
+        // Rows keep the two page controls beside each other and the next control below them; the nearest-control
+        // rule would climb from one page control to the toggles, and from the cancel control back up.
+        Selectable?[][] termsRows =
+        [
+            [agreeData.termsDropdown, agreement.allAgreeToggle], [termsScroll?.VerticalScrollbar, agreement.mandatoryAgreeToggles[0]],
+            [agreement.mandatoryAgreeToggles[1]], [agreement.OptionAgreeToggle],
+            .. agreement.optionalAgreeToggles.Select(t => new Selectable?[] { t }),
+            [policy, privacy], [cancel, termsNext],
+        ];
+        terms.AddComponent<SignUpRowNavigation>().rows = termsRows.ToList();
 
         // The full privacy and policy texts.
         var texts = Page("개인정보처리방침 및 이용정책");
@@ -167,8 +181,9 @@ public static class SignUpScenes
         personal.FirstIdInput.CharacterLimit = 8;
         personal.SecondIdInput = Field(personalPage, "Digit", "주민번호 뒤 첫 자리", 760, 210, width: 300);
         personal.SecondIdInput.CharacterLimit = 1;
-        personal.Error_text_age = Message(personalPage, "AgeError", "만 14세 이상만 가입할 수 있습니다.", 30, 270);
-        personal.Error_text_wifi = Message(personalPage, "ServiceError", "확인 중 문제가 생겼습니다. 잠시 후 다시 시도해 주세요.", 30, 310);
+        personal.birth_error_txt = Message(personalPage, "BirthError", "생년월일이 올바른 날짜가 아닙니다. 8자리(예: 19900101)로 입력해 주세요.", 30, 270);
+        personal.Error_text_age = Message(personalPage, "AgeError", "만 14세 이상만 가입할 수 있습니다.", 30, 310);
+        personal.Error_text_wifi = Message(personalPage, "ServiceError", "확인 중 문제가 생겼습니다. 잠시 후 다시 시도해 주세요.", 30, 350);
         Btn(personalPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var personalNext = Btn(personalPage, "Next", "나이 확인", 950, 530, 200, personal.next_btn_click);
         personal.nextButton = personalNext.GameObject;
@@ -197,9 +212,10 @@ public static class SignUpScenes
         phone.errorText_timeover = Message(phonePage, "TimeOver", "인증 시간이 지났습니다. 인증번호를 다시 받아 주세요.", 30, 320);
         phone.errorText_numerror = Message(phonePage, "WrongCode", "인증번호가 올바르지 않습니다.", 30, 320);
         phone.errorText_internet = Message(phonePage, "ServiceError", "인증 중 문제가 생겼습니다. 잠시 후 다시 시도해 주세요.", 30, 320);
-        Btn(phonePage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var phoneBack = Btn(phonePage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         // Send shows for a checked number, verify once a code is typed, the countdown once a code was sent.
         foreach (var hidden in new[] { phone.sms_auth_btn, phone.verifyButton, phone.Timer_obj }) hidden.SetActive(false);
+        phonePage.AddComponent<SignUpRowNavigation>().rows = [[phone.phone_number, sendCode], [phone.user_input_hc_code, verify], [phoneBack]];
 
         // Address.
         var addressPage = Page("주소");
@@ -214,7 +230,7 @@ public static class SignUpScenes
         var postInput = addressPage.AddComponent<zq_postinput>();
         postInput.post = address.Post;
         postInput.detail_post = address.Detail_address;
-        Btn(addressPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var addressBack = Btn(addressPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var addressNext = Btn(addressPage, "Next", "다음", 950, 530, 200, () =>
         {
             address.next_btn_on();
@@ -222,6 +238,9 @@ public static class SignUpScenes
         });
         postInput.next_btn = addressNext.GameObject;
         addressNext.GameObject.SetActive(false);
+        // Down from the search goes to the suggestions once there are some, never past them to the back control.
+        addressPage.AddComponent<SignUpRowNavigation>().rows =
+            [[address.Post, search], [address.addressDropdown], [address.Detail_address], [addressBack, addressNext]];
 
         // Submission.
         var submitPage = Page("가입 신청");

@@ -15,17 +15,50 @@ public sealed class zq_portrait : Component
     protected override void Start() => DeviceServices.Current.Screen.Orientation = ScreenOrientation.Portrait;
 }
 
-/// <summary>Opens the operator's policy and privacy pages in the system browser.</summary>
+/// <summary>
+/// Opens the operator's policy and privacy pages in the system browser. Where no browser opens, the same text
+/// shows in the page's own terms view instead, and the notice says so: a remote user must see something happen.
+/// </summary>
 public sealed class zq_OpenWebsite : Component
 {
-    public void PolicyWebpage() => Open("/policy");
+    // The sign-up terms list ties position i to config id i + 2: the policy is id 4, the privacy text id 2.
+    public const int PolicyPosition = 2;
+    public const int PrivacyPosition = 0;
 
-    public void PrivacyWebpage() => Open("/privacy");
+    /// <summary>The page's own terms view, shown when no browser opens.</summary>
+    public zqAgreeData? termsView;
 
-    private static void Open(string path)
+    /// <summary>Tells where the page went.</summary>
+    public Label? notice;
+
+    public void PolicyWebpage() => Open("/policy", "이용정책", PolicyPosition);
+
+    public void PrivacyWebpage() => Open("/privacy", "개인정보처리방침", PrivacyPosition);
+
+    private void Open(string path, string title, int position)
     {
-        if (!DeviceServices.Current.Browser.OpenUrl(SignUpAddresses.MobileSite + path))
-            SignUpLog.Error("The page could not be opened: " + path);
+        if (DeviceServices.Current.Browser.OpenUrl(SignUpAddresses.MobileSite + path))
+        {
+            Tell(title + " 페이지를 브라우저에서 열었습니다.");
+            return;
+        }
+        SignUpLog.Error("The page could not be opened: " + path);
+        if (termsView.OrNull() is { } view)
+        {
+            view.ShowTerm(position);
+            Tell("브라우저를 열 수 없어 " + title + "을 왼쪽 약관 보기에 띄웠습니다.");
+        }
+        else
+        {
+            Tell("브라우저를 열 수 없어 " + title + " 페이지를 보여 드리지 못했습니다.");
+        }
+    }
+
+    private void Tell(string text)
+    {
+        if (notice.OrNull() is not { } label) return;
+        label.Text = text;
+        label.GameObject.SetActive(true);
     }
 }
 

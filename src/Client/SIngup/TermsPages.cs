@@ -64,6 +64,13 @@ public sealed class zqAgreeData : Component
         SignUpLog.Info(text);
     }
 
+    /// <summary>Shows the terms text at a list position, through the list when it holds that entry.</summary>
+    public void ShowTerm(int index)
+    {
+        if (termsDropdown.OrNull() is { } dropdown && index < dropdown.Options.Count) dropdown.Value = index;
+        else StartRoutine(LoadTermContent(index));
+    }
+
     public static string StripHTML(string input) => TermsText.StripHTML(input);
 
     public static string AddNewLineAfterString(string text, string searchString) => TermsText.AddNewLineAfterString(text, searchString);

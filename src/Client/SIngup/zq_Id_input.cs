@@ -42,6 +42,9 @@ public sealed partial class zq_Id_input : Component
     [GeneratedRegex(@"^[a-zA-Z0-9_.+-]+@[a-zA-Z0-9-]+\.[a-zA-Z0-9-.]+\z")]
     private static partial Regex EmailPattern();
 
+    // Leaving the page stops the duplicate check's routine before its answer: the next press must check again.
+    protected override void OnDisable() => checking = false;
+
     protected override void Start()
     {
         submitButton?.SetActive(false);

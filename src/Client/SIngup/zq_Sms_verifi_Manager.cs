@@ -45,6 +45,22 @@ public sealed partial class zq_Sms_verifi_Manager : Component
         instance = this;
     }
 
+    // A page shown again starts its code part afresh: the last code was used or has lapsed with the countdown,
+    // which stopped while the page was away, and its messages speak of an attempt that is over.
+    protected override void OnEnable()
+    {
+        if (instance != this) return;
+        StopRoutine(timerRoutine);
+        timerRoutine = null;
+        auth_key_check = null;
+        foreach (var shown in new[] { Timer_obj, verifyButton, errorText_timeover, errorText_numerror, errorText_internet })
+            shown?.SetActive(false);
+        if (auth_info_txt.OrNull() is { } info) info.Text = "";
+        user_input_hc_code.OrNull()?.SetTextWithoutNotify("");
+        verifi_inputField.OrNull()?.SetTextWithoutNotify("");
+        zq_SignUpManager.ApplyFrame(verifi_inputField, error: false);
+    }
+
     protected override void Start()
     {
         phone_number?.OnValueChanged.AddListener(_ => StartRoutine(FormatPhoneNumber()));
@@ -218,6 +234,9 @@ public sealed class SMSVerification : Component
     public zq_pageSetting? page_set;
 
     private bool checking;
+
+    // Leaving the page stops the check's routine before its answer: a later check must not be refused for it.
+    protected override void OnDisable() => checking = false;
 
     public sealed class Response
     {

@@ -16,6 +16,9 @@ public sealed partial class zq_individual_info : Component
     public GameObject? nextButton;
     public GameObject? Error_text_age;
     public GameObject? Error_text_wifi;
+
+    /// <summary>Shown while all eight digits are typed but name no real day, which is why the next control is hidden.</summary>
+    public GameObject? birth_error_txt;
     public zq_pageSetting? page_set;
 
     /// <summary>The device clock's year; tests fix it.</summary>
@@ -86,6 +89,9 @@ public sealed partial class zq_individual_info : Component
 
     public int BaseYear => (SexAndAge - 1) / 2 * 100 + 1900;
 
+    // Leaving the page stops the age check's routine before its answer: the next press must check again.
+    protected override void OnDisable() => checking = false;
+
     protected override void Start()
     {
         foreach (var field in new[] { input_Name, FirstIdInput, SecondIdInput })
@@ -109,16 +115,24 @@ public sealed partial class zq_individual_info : Component
 
     public void CheckAndActivateNextButton()
     {
+        bool real;
         try
         {
-            nextButton?.SetActive(IsRealDate(BirthdayYear, BirthdayMonth, BirthdayDay));
+            real = IsRealDate(BirthdayYear, BirthdayMonth, BirthdayDay);
         }
         catch (Exception e)
         {
             SignUpLog.Error(e.Message);
-            nextButton?.SetActive(false);
+            real = false;
         }
+        nextButton?.SetActive(real);
+        // A date still being typed is not wrong yet; a complete one that names no day must say why nothing follows.
+        var wrong = !real && DateText.Length >= DateLength;
+        birth_error_txt?.SetActive(wrong);
+        zq_SignUpManager.ApplyFrame(FirstIdInput, error: wrong);
     }
+
+    private const int DateLength = 8;
 
     public static bool IsKoreanName(string inputName) => inputName is not null && KoreanName().IsMatch(inputName);
 

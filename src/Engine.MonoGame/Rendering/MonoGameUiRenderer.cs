@@ -16,6 +16,16 @@ namespace Hwatu.Engine.MonoGame.Rendering;
 public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
 {
     private static readonly BlendState StraightAlpha = BlendState.NonPremultiplied;
+
+    // Adds the source, weighted by its alpha, to what is drawn: the part of a tint above 1 that one pass cannot carry.
+    private static readonly BlendState AddStraightAlpha = new()
+    {
+        Name = "AddStraightAlpha",
+        ColorSourceBlend = Blend.SourceAlpha,
+        ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.Zero,
+        AlphaDestinationBlend = Blend.One,
+    };
     private static readonly XnaVector2[] OutlineDirections =
     [
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
@@ -32,6 +42,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     private readonly List<XnaColor> glyphColors = new();
     private float scale = 1f;
     private XnaVector2 offset;
+    private Matrix transform = Matrix.Identity;
 
     public MonoGameUiRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -68,8 +79,13 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     {
         clips.Clear();
         batch.Clip = new RectangleF(0, 0, UiCanvasSpace.Width, UiCanvasSpace.Height);
-        var transform = Matrix.CreateScale(scale, scale, 1f) * Matrix.CreateTranslation(offset.X, offset.Y, 0f);
-        spriteBatch.Begin(SpriteSortMode.Deferred, StraightAlpha, SamplerState.LinearClamp, null, RasterizerState.CullNone, null, transform);
+        transform = Matrix.CreateScale(scale, scale, 1f) * Matrix.CreateTranslation(offset.X, offset.Y, 0f);
+        BeginBatch(StraightAlpha);
+    }
+
+    private void BeginBatch(BlendState blend)
+    {
+        spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, RasterizerState.CullNone, null, transform);
         BatchCount++;
     }
 
@@ -109,7 +125,17 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
             tex = gpu;
             source = new RectangleF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         }
-        batch.Draw(tex, new RectangleF(dest.X, dest.Y, dest.Width, dest.Height), source, ToXna(color));
+        var target = new RectangleF(dest.X, dest.Y, dest.Width, dest.Height);
+        var passes = TintPasses.Split(color);
+        batch.Draw(tex, target, source, ToXna(passes[0]));
+        // A solid rectangle's colour is already the product; a picture under a tint above 1 (a focused tab) is
+        // brightened by adding the rest, since one pass can only multiply the picture by at most 1.
+        if (passes.Length == 1 || texture is null) return;
+        spriteBatch.End();
+        BeginBatch(AddStraightAlpha);
+        for (var i = 1; i < passes.Length; i++) batch.Draw(tex, target, source, ToXna(passes[i]));
+        spriteBatch.End();
+        BeginBatch(StraightAlpha);
     }
 
     public void DrawText(in TextDrawRequest request)

@@ -23,11 +23,18 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly Action<EngineRuntime>? start;
     private KeyboardFeed? feed;
+    private SdlTextInput? textInput;
     private SdlMouseButtonWatch? mouseButtons;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
     private double clockMs;
     private bool frameReady;
+    // The frame last put on screen and the one the engine's latest frame would draw.
+    private DrawRecording shown = new();
+    private DrawRecording pending = new();
+    private (int Width, int Height) shownSize;
+    private bool shownActive;
+    private readonly FramePacer pacer = new();
 
     /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
     public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
@@ -45,7 +52,8 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
-        ApplyFrameRate();
+        // The pacer keeps the engine's frame rate; MonoGame's fixed step would spin-wait and catch up with extra updates.
+        IsFixedTimeStep = false;
     }
 
     /// <summary>The last saved screenshot's path, once it is written.</summary>
@@ -71,11 +79,14 @@ public sealed class WindowHost : Game
         Window.KeyUp += (_, e) => feed.KeyUp(e.Key);
         mouseButtons = SdlMouseButtonWatch.TryStart((button, pressed, x, y) => feed.MouseButton(button, pressed, new Engine.Vector2(x, y)));
         feed.ButtonsFromEvents = mouseButtons is not null;
-        Window.TextInput += (_, e) =>
-        {
-            // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
-            if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
-        };
+        textInput = SdlTextInput.TryInstall(feed.Text, runtime.Input.QueueComposition);
+        // Without SDL's own text events, MonoGame's committed text is all there is.
+        if (textInput is null)
+            Window.TextInput += (_, e) =>
+            {
+                // Control characters (Backspace, Enter) arrive as keys; only printable text is committed text.
+                if (!char.IsControl(e.Character)) feed.Text(e.Character.ToString());
+            };
         // Closing the window quits the application: the quit callbacks run however the program ends.
         Exiting += (_, _) =>
         {
@@ -95,16 +106,34 @@ public sealed class WindowHost : Game
             base.Update(gameTime);
             return;
         }
-        ApplyFrameRate();
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
         UpdateWindowSize();
         feed!.Tick(clockMs, IsActive);
         feed.PollMouse(IsActive, (x, y) => new Engine.Vector2(x, y));
         runtime.RunFrame(deltaMs);
+        textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
+        using (runtime.Enter()) pending.Record(runtime);
+        // Input, sockets, tasks and timers ran at full rate; only the picture is skipped when it cannot differ.
+        var drawing = PictureMayHaveChanged();
+        if (!drawing) SuppressDraw();
         if (runtime.QuitRequested) Exit();
         base.Update(gameTime);
+        if (!drawing) pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
+    }
+
+    private bool PictureMayHaveChanged()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        // A window that comes back to the front or changes size may have lost its pixels.
+        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -115,7 +144,11 @@ public sealed class WindowHost : Game
         // Some video drivers (offscreen among them) keep the first window size's viewport after a resize.
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(ToXna(options.ClearColor));
-        DrawUi();
+        DrawRecorded(pending);
+        (shown, pending) = (pending, shown);
+        shownSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        shownActive = IsActive;
+        FramesDrawn++;
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
         if (options.ScreenshotPath is { } path && runtime.Time.FrameCount >= options.ScreenshotFrame && SavedScreenshot is null)
@@ -142,19 +175,30 @@ public sealed class WindowHost : Game
         EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
     }
 
-    /// <summary>Draws the engine's canvases into the current render target (the back buffer or an offscreen target).</summary>
+    /// <summary>Frames put on screen so far; frames whose picture could not differ are not drawn.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Draws the engine's canvases as they are now into the current render target (the back buffer or an offscreen target).</summary>
     public void DrawUi()
+    {
+        var recording = new DrawRecording();
+        using (runtime.Enter()) recording.Record(runtime);
+        DrawRecorded(recording);
+    }
+
+    private void DrawRecorded(DrawRecording recording)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var target = GraphicsDevice.GetRenderTargets();
         var (w, h) = target.Length > 0 && target[0].RenderTarget is Texture2D rt ? (rt.Width, rt.Height) : (pp.BackBufferWidth, pp.BackBufferHeight);
         renderer!.SetViewport(w, h);
         renderer.ResetStatistics();
-        using (runtime.Enter()) UiDrawing.DrawAll(runtime, renderer);
+        using (runtime.Enter()) recording.ReplayTo(renderer);
     }
 
     protected override void UnloadContent()
     {
+        textInput?.Dispose();
         mouseButtons?.Dispose();
         mouseButtons = null;
         renderer?.Dispose();
@@ -180,11 +224,12 @@ public sealed class WindowHost : Game
         UiSystem.Of(runtime).WindowSize = new Engine.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
-    private void ApplyFrameRate()
+    /// <summary>A rectangle of the canvas (units, y down) to window pixels, through the letterbox.</summary>
+    private Rect? ToWindowPixels(Rect? canvas)
     {
-        var rate = runtime.Time.TargetFrameRate;
-        IsFixedTimeStep = rate > 0;
-        if (rate > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        if (canvas is not { } r) return null;
+        var (scale, offset) = UiSystem.Of(runtime).Letterbox;
+        return new Rect(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
     }
 
     private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);

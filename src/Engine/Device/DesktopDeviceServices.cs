@@ -1,4 +1,5 @@
 using Hwatu.Engine.Device.Audio;
+using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Device.Images;
 using Hwatu.Engine.Device.Video;
 
@@ -19,13 +20,14 @@ public static class DesktopDeviceServices
         bool useKeyring = true)
     {
         var folder = dataFolder ?? DeviceDataFolder.ForCurrentUser();
-        folder.EnsureExists();
+        var usable = TryCreate(folder);
         return new DeviceServices
         {
-            Preferences = new JsonFilePreferenceStore(folder.PreferencesFile),
-            Credentials = useKeyring
-                ? await DesktopCredentialStore.OpenForCurrentUserAsync(folder)
+            Preferences = usable ? new JsonFilePreferenceStore(folder.PreferencesFile) : new InMemoryPreferenceStore(),
+            Credentials = !usable ? new InMemoryCredentialStore()
+                : useKeyring ? await DesktopCredentialStore.OpenForCurrentUserAsync(folder)
                 : await DesktopCredentialStore.OpenAsync(folder, sessionBusAddress: null),
+            KeepsDataForThisRunOnly = !usable,
             Audio = audio,
             Video = video,
             Textures = new HttpTextureDownloader(),
@@ -35,5 +37,21 @@ public static class DesktopDeviceServices
             Screen = new LogicalScreenOrientation(),
             UiMode = FixedUiMode.FromCommandLine(args),
         };
+    }
+
+    /// <summary>False, with one line, when the folder cannot be made: the program then keeps its data in memory.</summary>
+    private static bool TryCreate(DeviceDataFolder folder)
+    {
+        try
+        {
+            folder.EnsureExists();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"[ERROR] The data folder {folder.Path} could not be created ({e.Message}); "
+                + "preferences and the member token are kept in memory for this run only.");
+            return false;
+        }
     }
 }

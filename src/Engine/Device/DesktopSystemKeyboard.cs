@@ -53,7 +53,10 @@ public sealed class DesktopSystemKeyboard : ISystemKeyboard
         {
             case EntryKeyRole.Submit: Current!.Finish(); return true;
             case EntryKeyRole.Cancel: Current!.Cancel(); return true;
-            case EntryKeyRole.Erase: Current!.EraseLast(); return true;
+            // While the input method composes, Backspace takes back its last letter, not a committed character.
+            case EntryKeyRole.Erase:
+                if (Current!.Composition.Length == 0) Current.EraseLast();
+                return true;
             case EntryKeyRole.Typing: return true;
             default: return false;
         }
@@ -71,5 +74,11 @@ public sealed class DesktopSystemKeyboard : ISystemKeyboard
     public void OnTextInput(string committed)
     {
         if (EntryOpen) Current!.Append(committed);
+    }
+
+    /// <summary>The window's input method composition ("" when none).</summary>
+    public void OnComposition(string composing)
+    {
+        if (EntryOpen && Current!.Composition != composing) Current.Compose(composing);
     }
 }

@@ -32,6 +32,9 @@ public sealed class DeviceServices
 
     public required IUiMode UiMode { get; init; }
 
+    /// <summary>True when the preferences and the member token live in memory only: the device could not keep them.</summary>
+    public bool KeepsDataForThisRunOnly { get; init; }
+
     /// <summary>The services of this process; set once by the program (or a test) before first use.</summary>
     public static DeviceServices Current
     {

@@ -1,6 +1,6 @@
 namespace Hwatu.Engine.Device;
 
-/// <summary>A credential store in memory: the test double. <see cref="FailWrites"/> simulates a broken keyring.</summary>
+/// <summary>A credential store in memory: the fallback when the device can keep nothing, and the test double (<see cref="FailWrites"/> simulates a broken keyring).</summary>
 public sealed class InMemoryCredentialStore : ICredentialStore
 {
     private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
@@ -35,6 +35,7 @@ public sealed class InMemoryCredentialStore : ICredentialStore
     public Task DeleteAsync(string name, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
+        if (FailWrites) return Task.FromException(new CredentialStoreException("The credential store refused the deletion."));
         lock (secrets) secrets.Remove(name);
         return Task.CompletedTask;
     }

@@ -56,6 +56,18 @@ public sealed class SystemKeyboardEntry
         set { if (Active) text = value ?? string.Empty; }
     }
 
+    /// <summary>
+    /// What the system's input method is still composing (a Hangul syllable being built), shown after
+    /// <see cref="Text"/> but not part of it until committed; "" when nothing is being composed.
+    /// </summary>
+    public string Composition { get; private set; } = string.Empty;
+
+    /// <summary>The input method's composition changed ("" when it ended or was cancelled).</summary>
+    public void Compose(string? composing)
+    {
+        if (Active) Composition = Clean(composing);
+    }
+
     // A secure entry's text must never reach a log through this object.
     public override string ToString() => $"SystemKeyboardEntry({Status}, {(Secure ? "secure" : "default")}, {text.Length} chars)";
 
@@ -63,9 +75,12 @@ public sealed class SystemKeyboardEntry
     public void Append(string committed)
     {
         if (!Active || string.IsNullOrEmpty(committed)) return;
-        var clean = new string(committed.Where(c => !char.IsControl(c)).ToArray());
-        text += clean;
+        text += Clean(committed);
+        // A commit ends the composition; an input method that goes on composes anew after it.
+        Composition = string.Empty;
     }
+
+    private static string Clean(string? typed) => string.IsNullOrEmpty(typed) ? string.Empty : new string(typed.Where(c => !char.IsControl(c)).ToArray());
 
     /// <summary>Removes the last character as the player sees it (a whole syllable or surrogate pair).</summary>
     public void EraseLast()
@@ -75,16 +90,21 @@ public sealed class SystemKeyboardEntry
         text = text[..starts[^1]];
     }
 
-    public void Finish() => End(SystemKeyboardStatus.Done);
+    /// <summary>Done; a syllable still being composed is kept, as the player saw it (the input method's own late commit then finds the entry over).</summary>
+    public void Finish() => End(SystemKeyboardStatus.Done, keepComposition: true);
 
-    public void Cancel() => End(SystemKeyboardStatus.Canceled);
+    /// <summary>Cancelled; the text typed so far stays, a syllable still being composed included.</summary>
+    public void Cancel() => End(SystemKeyboardStatus.Canceled, keepComposition: true);
 
     /// <summary>Closes the entry from the program's side.</summary>
-    public void Close() => End(SystemKeyboardStatus.LostFocus);
+    public void Close() => End(SystemKeyboardStatus.LostFocus, keepComposition: false);
 
-    private void End(SystemKeyboardStatus status)
+    private void End(SystemKeyboardStatus status, bool keepComposition)
     {
-        if (Active) Status = status;
+        if (!Active) return;
+        if (keepComposition) text += Composition;
+        Composition = string.Empty;
+        Status = status;
     }
 }
 

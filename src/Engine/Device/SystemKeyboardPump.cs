@@ -31,5 +31,7 @@ public sealed class SystemKeyboardPump(DesktopSystemKeyboard keyboard, InputStat
             if (input.GetKeyUp(key) && !input.GetKey(key)) keyboard.OnKeyUp((int)key, role);
         }
         if (input.TextInput.Length > 0) keyboard.OnTextInput(input.TextInput);
+        keyboard.OnComposition(input.Composition);
+        if (keyboard.Current is { Active: true }) input.RequestTextEntry();
     }
 }

@@ -153,6 +153,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The input method's text still being composed ("" ends it), seen in the next frame, which this runs.</summary>
+    public void Compose(string composing)
+    {
+        Input.QueueComposition(composing);
+        Step();
+    }
+
     /// <summary>A primary-button click at a window position: the press frame, then the release frame.</summary>
     public void Click(Vector2 position)
     {

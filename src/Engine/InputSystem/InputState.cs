@@ -25,8 +25,11 @@ public sealed class InputState
     private bool pointerButtonChanged;
     private bool erased;
     private bool remoteKeyDown;
+    private string composition = string.Empty;
+    private bool textEntryRequested;
+    private Rect? textEntryArea;
 
-    private enum Kind { KeyDown, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll }
+    private enum Kind { KeyDown, KeyUp, Text, Composition, MouseMove, MouseDown, MouseUp, Scroll }
 
     private readonly record struct InputEvent(Kind Kind, Key Key = Key.None, string? Text = null, Vector2 Position = default, int Button = 0, float Amount = 0);
 
@@ -39,6 +42,12 @@ public sealed class InputState
     {
         if (!string.IsNullOrEmpty(committed)) Queue(new InputEvent(Kind.Text, Text: committed));
     }
+
+    /// <summary>
+    /// The text an input method is composing and has not committed yet (a Hangul syllable still being
+    /// built); "" when the composition ends or is cancelled. It stays until the next composition event.
+    /// </summary>
+    public void QueueComposition(string? composing) => Queue(new InputEvent(Kind.Composition, Text: composing ?? string.Empty));
 
     public void QueueMouseMove(Vector2 position) => Queue(new InputEvent(Kind.MouseMove, Position: position));
     public void QueueMouseButton(int button, bool pressed) => Queue(new InputEvent(pressed ? Kind.MouseDown : Kind.MouseUp, Button: button));
@@ -83,6 +92,30 @@ public sealed class InputState
     /// <summary>Takes this frame's committed text: later readers in the frame see "".</summary>
     public void ConsumeText() => text = string.Empty;
 
+    /// <summary>
+    /// The input method's text still being composed, as of this frame ("" when none). It is not part of
+    /// <see cref="TextInput"/>: the same characters arrive there once the input method commits them, and
+    /// committed text ends the composition.
+    /// </summary>
+    public string Composition => composition;
+
+    /// <summary>
+    /// Asks the backend to keep text input (and the system's input method) on: a text field being edited
+    /// calls this every frame. <paramref name="area"/> is where the text is shown, in canvas units with y
+    /// downwards, so the input method can place its candidate window beside it.
+    /// </summary>
+    public void RequestTextEntry(Rect? area = null)
+    {
+        textEntryRequested = true;
+        if (area is not null) textEntryArea = area;
+    }
+
+    /// <summary>Whether a text field asked for text input since the last frame began (read by the backend between frames).</summary>
+    public bool TextEntryRequested => textEntryRequested;
+
+    /// <summary>The area of the text being edited, when the field gave one.</summary>
+    public Rect? TextEntryArea => textEntryRequested ? textEntryArea : null;
+
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel movement this frame; positive is away from the user.</summary>
@@ -103,6 +136,8 @@ public sealed class InputState
         text = string.Empty;
         ScrollDelta = 0;
         pointerButtonChanged = erased = remoteKeyDown = false;
+        textEntryRequested = false;
+        textEntryArea = null;
 
         InputEvent[] events;
         lock (gate)
@@ -153,6 +188,11 @@ public sealed class InputState
                 break;
             case Kind.Text:
                 typed.Append(e.Text);
+                // A commit ends the composition; an input method that goes on sends a new one after it.
+                composition = string.Empty;
+                break;
+            case Kind.Composition:
+                composition = e.Text!;
                 break;
             case Kind.MouseMove:
                 MousePosition = e.Position;
@@ -194,6 +234,8 @@ public static class Input
     public static bool AnyKeyDown => State.AnyKeyDown;
     public static string TextInput => State.TextInput;
     public static void ConsumeText() => State.ConsumeText();
+    public static string Composition => State.Composition;
+    public static void RequestTextEntry(Rect? area = null) => State.RequestTextEntry(area);
     public static Vector2 MousePosition => State.MousePosition;
     public static float ScrollDelta => State.ScrollDelta;
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);

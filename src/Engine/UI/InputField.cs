@@ -9,12 +9,14 @@ public enum InputContentType { Standard, Password }
 /// <summary>
 /// A one-line text box. OK (or a click) on the focused field starts editing; typed and committed IME text
 /// is appended, Backspace removes the last character, Enter ends editing with a submit and Escape ends it
-/// keeping the text. While editing, the arrow keys stay in the field. Password fields show one
+/// keeping the text. While editing, the arrow keys stay in the field and what the system's input method
+/// is still composing is shown after the text in <see cref="CompositionColor"/>. Password fields show one
 /// <see cref="AsteriskChar"/> per character. The text is always shown literally.
 /// </summary>
 public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHandler, IPointerClickHandler
 {
     private string text = string.Empty;
+    private string composition = string.Empty;
     private Label? textComponent;
 
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -39,9 +41,30 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    /// <summary>Switching it redraws the text at once: a shown password must not stay masked, nor a hidden one readable.</summary>
+    public InputContentType ContentType
+    {
+        get => contentType;
+        set
+        {
+            if (contentType == value) return;
+            contentType = value;
+            Refresh();
+        }
+    }
+
+    private InputContentType contentType = InputContentType.Standard;
 
     public char AsteriskChar { get; set; } = '*';
+
+    /// <summary>A clear yellow that tells the text still being composed from white committed text.</summary>
+    public static readonly Color DefaultCompositionColor = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <summary>Colour of the input method's text still being composed.</summary>
+    public Color CompositionColor { get; set; } = DefaultCompositionColor;
+
+    /// <summary>What the input method is composing while the field is edited ("" when nothing is).</summary>
+    public string Composition => composition;
 
     /// <summary>Most characters the field takes; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
@@ -68,7 +91,9 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
     }
 
     /// <summary>What the label shows: the text, or one mask character per character of a password.</summary>
-    public string DisplayText => ContentType == InputContentType.Password ? new string(AsteriskChar, new StringInfo(text).LengthInTextElements) : text;
+    public string DisplayText => Masked(text);
+
+    private string Masked(string value) => ContentType == InputContentType.Password ? new string(AsteriskChar, new StringInfo(value).LengthInTextElements) : value;
 
     public void ActivateInputField()
     {
@@ -82,6 +107,7 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
     {
         if (!IsFocused) return;
         IsFocused = false;
+        KeepComposition();
         Refresh();
         OnEndEdit.Invoke(text);
     }
@@ -116,23 +142,11 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
         if (!IsFocused) return;
         var input = Runtime.Input;
         eventData.Use();
-        if (input.GetKeyDown(Key.Enter))
-        {
-            input.ConsumeKey(Key.Enter);
-            IsFocused = false;
-            Refresh();
-            OnSubmit.Invoke(text);
-            OnEndEdit.Invoke(text);
-            return;
-        }
-        if (input.GetKeyDown(Key.Escape))
-        {
-            input.ConsumeKey(Key.Escape);
-            DeactivateInputField();
-            return;
-        }
+        input.RequestTextEntry((textComponent.IsAlive() ? textComponent.RectTransform : GameObject.GetComponent<RectTransform>())?.ScreenRect);
+        // Text committed in the frame of Enter or Escape belongs to the field: an input method commits
+        // its last syllable together with the key that ends the entry.
         var edited = text;
-        if (input.GetKeyDown(Key.Backspace) && edited.Length > 0)
+        if (input.GetKeyDown(Key.Backspace) && edited.Length > 0 && input.Composition.Length == 0)
         {
             var info = new StringInfo(edited);
             edited = info.SubstringByTextElements(0, info.LengthInTextElements - 1);
@@ -144,15 +158,57 @@ public sealed class InputField : Selectable, ISubmitHandler, IUpdateSelectedHand
                 if (!char.IsControl(c)) edited += c;
         }
         if (edited != text) SetText(edited, notify: true);
+        if (input.Composition != composition)
+        {
+            composition = input.Composition;
+            Refresh();
+        }
+        if (input.GetKeyDown(Key.Enter))
+        {
+            input.ConsumeKey(Key.Enter);
+            IsFocused = false;
+            KeepComposition();
+            Refresh();
+            OnSubmit.Invoke(text);
+            OnEndEdit.Invoke(text);
+            return;
+        }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            input.ConsumeKey(Key.Escape);
+            DeactivateInputField();
+        }
+    }
+
+    // Editing ends while the input method still composes: the syllable on screen stays in the text, as
+    // the player saw it (the input method's own commit then finds the field no longer editing).
+    private void KeepComposition()
+    {
+        if (composition.Length == 0) return;
+        var kept = composition;
+        composition = string.Empty;
+        SetText(text + kept, notify: true);
     }
 
     private void Refresh()
     {
         if (textComponent.IsAlive())
         {
-            textComponent.RichText = false;
-            textComponent.Text = DisplayText + (IsFocused ? "|" : string.Empty);
+            var caret = IsFocused ? "|" : string.Empty;
+            if (composition.Length == 0)
+            {
+                textComponent.RichText = false;
+                textComponent.Text = DisplayText + caret;
+            }
+            else
+            {
+                // Markup only for the composition's colour; the typed text itself stays literal.
+                textComponent.RichText = true;
+                textComponent.Text = RichText.Escape(DisplayText)
+                    + $"<color={RichText.ToHexRgb(CompositionColor)}>{RichText.Escape(Masked(composition))}</color>"
+                    + caret;
+            }
         }
-        if (Placeholder.IsAlive()) Placeholder.Enabled = text.Length == 0 && !IsFocused;
+        if (Placeholder.IsAlive()) Placeholder.Enabled = text.Length == 0 && composition.Length == 0 && !IsFocused;
     }
 }

@@ -27,6 +27,9 @@ public sealed class Texture : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Counts pixel replacements, so a texture refilled in place (a video frame) reads as changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Decodes a PNG. Throws <see cref="InvalidDataException"/> when the bytes are not a readable PNG.</summary>
     public static Texture FromPng(ReadOnlySpan<byte> png, string? name = null)
     {
@@ -55,6 +58,7 @@ public sealed class Texture : IDisposable
         if (rgba.Length != expected)
             throw new ArgumentException($"expected {expected} bytes of RGBA for {Width}x{Height}, got {rgba.Length}", nameof(rgba));
         _backend.SetPixels(Handle, rgba, Width, Height);
+        Version++;
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Tovik.Client.Tests.Core;
 /// <summary>A headless engine with test device services and fresh settings records, as a new run would have.</summary>
 public sealed class ClientHost : IDisposable
 {
-    public ClientHost(IPreferenceStore? preferences = null, bool television = false)
+    public ClientHost(IPreferenceStore? preferences = null, bool television = false, IBrowser? browser = null)
     {
         var devices = DeviceServices.ForTests(television);
         Preferences = preferences ?? devices.Preferences;
@@ -20,7 +20,7 @@ public sealed class ClientHost : IDisposable
             Video = devices.Video,
             Textures = devices.Textures,
             Keyboard = devices.Keyboard,
-            Browser = devices.Browser,
+            Browser = browser ?? devices.Browser,
             Lifetime = devices.Lifetime,
             Screen = devices.Screen,
             UiMode = devices.UiMode,

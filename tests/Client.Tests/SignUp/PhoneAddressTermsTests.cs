@@ -342,10 +342,10 @@ public sealed class PhoneAddressTermsTests : IAsyncLifetime
             return c;
         });
         fx.Host.Step();
-        fx.Until(() => terms.termsText!.Text == "약관 2입니다.\n 끝");
+        fx.Until(() => terms.termsText!.Text == "약관 2입니다.\n끝");
         Assert.Equal(["개인정보", "위치", "이용약관"], terms.termsDropdown!.Options);
         fx.Host.Invoke(() => terms.termsDropdown.Value = 2);
-        fx.Until(() => terms.termsText!.Text == "약관 4입니다.\n 끝");
+        fx.Until(() => terms.termsText!.Text == "약관 4입니다.\n끝");
         Assert.Equal(["/api/config?ccid=1", "/api/config?ccid=2", "/api/config?ccid=4"], server.Requests.Select(r => r.PathAndQuery));
     }
 

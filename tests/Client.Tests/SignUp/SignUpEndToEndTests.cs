@@ -66,6 +66,49 @@ public sealed class SignUpEndToEndTests : IAsyncLifetime
         return reply.GetProperty("messages").EnumerateArray().Last().GetProperty("code").GetString()!;
     }
 
+    private Hwatu.Engine.Scenes.GameObject? Focused() => fx.Host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject);
+
+    /// <summary>Paragraphs as lists of words: the layout of lines may differ, the words and paragraphs may not.</summary>
+    private static string[][] Paragraphs(string text) =>
+        text.Split("\n\n").Select(p => p.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).ToArray();
+
+    [Fact]
+    public async Task The_sign_up_texts_are_the_terms_viewer_texts_with_their_paragraphs_and_quotes()
+    {
+        SignUpScenes.Register(fx.Host.Scenes);
+        fx.Host.LoadScene(SignUpScenes.SignUp);
+        fx.Host.Step(2);
+        var p = SignUpScenes.Last!;
+        var page = fx.Host.Invoke(() => fx.Host.Scenes.FindFirst<zq_parsing_agree>(includeInactive: true))!;
+
+        // All-agree by OK, then down and right to the next control, OK: the texts page opens.
+        Until(() => p.Agreements.GetComponent<zqAgreeData>()!.Nameslist.Count > 0);
+        fx.Host.Press(Key.Enter);
+        fx.Host.Step();
+        for (var i = 0; i < 30 && Focused() != p.TermsNext.GameObject; i++)
+        {
+            var before = Focused();
+            fx.Host.Press(Key.Down);
+            if (Focused() == before) fx.Host.Press(Key.Right);
+        }
+        Assert.Same(p.TermsNext.GameObject, Focused());
+        fx.Host.Press(Key.Enter);
+        const string loading = "불러오는 중입니다.";
+        Until(() => page.privacy_text!.Text != loading && page.Policy_Text!.Text != loading);
+
+        using var http = new HttpClient();
+        var viewer = (await http.GetFromJsonAsync<JsonElement>($"{servers.OperatorApiUrl}/api/config"))
+            .GetProperty("Data").GetProperty("Result").GetProperty("List").EnumerateArray()
+            .ToDictionary(e => e.GetProperty("cc_idx").GetString()!, e => e.GetProperty("c_content").GetString()!);
+
+        foreach (var (shown, viewerText) in new[] { (page.privacy_text!.Text, viewer["4"]), (page.Policy_Text!.Text, viewer["3"]) })
+        {
+            Assert.DoesNotContain("&", shown);
+            Assert.Equal(Paragraphs(viewerText), Paragraphs(shown));
+        }
+        Assert.Contains("(이하 \"서비스\")", page.Policy_Text!.Text);
+    }
+
     [Fact]
     public void A_new_member_signs_up_page_by_page_logs_in_and_deletes_the_account()
     {

@@ -7,9 +7,9 @@ namespace Tovik.Client.Tests.SignUp;
 /// <summary>A headless engine with a sign-up record holder, and builders for the page parts tests need.</summary>
 public sealed class SignUpFixture : IDisposable
 {
-    public SignUpFixture()
+    public SignUpFixture(Hwatu.Engine.Device.IBrowser? browser = null)
     {
-        Client = new ClientHost();
+        Client = new ClientHost(browser: browser);
         Record = Host.Invoke(() => new GameObject("[Record]").AddComponent<zq_SignUpManager>());
         Host.Invoke(() =>
         {

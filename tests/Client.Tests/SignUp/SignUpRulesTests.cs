@@ -76,13 +76,18 @@ public sealed class SignUpRulesTests
         Assert.Equal(valid, zq_Sms_verifi_Manager.IsMobileNumber(number));
 
     [Theory]
-    [InlineData("제목<br>첫 문장이다.<br/>둘째 문장이다.", "제목 첫 문장이다.\n 둘째 문장이다.\n")]
+    [InlineData("제목<br>첫 문장이다. 둘째 문장이다.", "제목\n첫 문장이다.\n 둘째 문장이다.\n")]
+    [InlineData("제목<br/>첫 문장이다.<BR />둘째", "제목\n첫 문장이다.\n둘째")]
     [InlineData("<p class='x'>a</p>", "a")]
+    [InlineData("<p>1. 선택 동의 항목.</p><p>2. 수집 목적</p>", "1. 선택 동의 항목.\n\n2. 수집 목적")]
+    [InlineData("<p>가</p>\n\n<p></p><p>나</p>", "가\n\n나")]
+    [InlineData("이하 &quot;서비스&quot; &amp; &#39;칩&#39;&nbsp;안내", "이하 \"서비스\" & '칩' 안내")]
+    [InlineData("&lt;b&gt;굵게&lt;/b&gt; &amp;lt;", "<b>굵게</b> &lt;")]
     [InlineData("a<b", "a<b")]
     [InlineData("<b\n>x", "<b >x")]
-    [InlineData("<BR>a", "a")]
+    [InlineData("줄이\n바뀐 원문", "줄이 바뀐 원문")]
     [InlineData("  여러   칸\t띄움  ", " 여러 칸 띄움 ")]
-    public void Terms_html_becomes_plain_text_with_a_break_after_each_sentence(string html, string text) =>
+    public void Terms_html_becomes_plain_text_with_its_breaks_decoded_entities_and_a_break_after_each_sentence(string html, string text) =>
         Assert.Equal(text, TermsText.Clean(html));
 
     [Theory]

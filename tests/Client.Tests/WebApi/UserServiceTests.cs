@@ -191,6 +191,41 @@ public sealed class UserServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_log_out_whose_stored_token_cannot_be_removed_still_forgets_the_member_for_this_run()
+    {
+        StoreToken("kept-T");
+        host.On(ProfileRoute, 200, Info("{\"status\":true}"));
+        Assert.Equal(200, host.Run(() => service.AutoLogin(CancellationToken.None)));
+        // A read-only data folder: nothing on the device can be changed.
+        credentials.FailWrites = true;
+
+        host.Run(() => service.Logout());
+        Assert.Equal("kept-T", host.Stored());
+        Assert.Contains(host.ConsoleTexts, l => l.Contains("could not be deleted"));
+
+        // The next automatic login of this run does not bring the member back, and asks nothing of the operator.
+        Assert.Equal(400, host.Run(() => service.AutoLogin(CancellationToken.None)));
+        Assert.Null(service.Token);
+        Assert.Single(host.Requests);
+    }
+
+    [Fact]
+    public void A_login_whose_token_the_device_cannot_keep_says_so_and_never_falls_back_on_an_older_token()
+    {
+        StoreToken("older-T");
+        credentials.FailWrites = true;
+        host.On(LoginRoute, 200, Info("{\"type\":1}", "{\"token\":\"new-T\"}"));
+
+        Assert.Equal(200, host.Run(() => service.Login("a@b.c", "pw")));
+        Assert.Equal("new-T", service.Token);
+        Assert.False(service.TokenKeptOnDevice);
+
+        // What the device still holds belongs to an earlier login: it is not read again this run.
+        Assert.Equal(400, host.Run(() => service.AutoLogin(CancellationToken.None)));
+        Assert.Single(host.Requests);
+    }
+
+    [Fact]
     public void Logout_clears_the_member_keeps_the_totals_and_tells_no_server()
     {
         service.Token = "T"; service.Session = "S"; service.ID = "7"; service.DisplayName = "닉"; service.Chips = 500;

@@ -181,4 +181,26 @@ public sealed class DesktopDeviceServicesTests
         Assert.True(File.Exists(data.CredentialsFile));
         Assert.True(services.Keyboard.IsSupported);
     }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_leaves_the_program_running_on_memory_with_one_line()
+    {
+        using var folder = new TempFolder();
+        using var console = new ConsoleCapture();
+        // A plain file where a folder should be: not even root can make the folder.
+        var blocker = System.IO.Path.Combine(folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var data = new DeviceDataFolder(System.IO.Path.Combine(blocker, "hwatu"));
+
+        var services = await DesktopDeviceServices.CreateAsync([], new Hwatu.Engine.Device.Audio.SimulatedAudioSystem(),
+            new Hwatu.Engine.Device.Video.ScriptedVideoPlayerFactory(), data, useKeyring: false);
+        services.Preferences.SetString("k", "v");
+        await services.Credentials.SetAsync("n", "secret");
+
+        Assert.True(services.KeepsDataForThisRunOnly);
+        Assert.Equal("v", services.Preferences.GetString("k"));
+        Assert.Equal("secret", await services.Credentials.GetAsync("n"));
+        Assert.Single(console.Errors, l => l.Text.Contains("could not be created", StringComparison.Ordinal));
+        Assert.False(console.AnyLineContains("secret"));
+    }
 }

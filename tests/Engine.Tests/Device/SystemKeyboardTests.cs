@@ -137,3 +137,74 @@ public sealed class SystemKeyboardTests
         Assert.True(keyboard.IsSupported);
     }
 }
+
+public sealed class SystemKeyboardCompositionTests
+{
+    private const int Enter = 13, Escape = 27, Backspace = 8;
+    private readonly DesktopSystemKeyboard keyboard = new();
+
+    private void Press(int key, EntryKeyRole role)
+    {
+        keyboard.OnKeyDown(key, role);
+        keyboard.OnKeyUp(key, role);
+    }
+
+    [Fact]
+    public void The_composition_is_beside_the_text_until_a_commit_replaces_it_or_the_input_method_cancels_it()
+    {
+        var entry = keyboard.Open("닉", secure: false)!;
+
+        keyboard.OnComposition("ㄴ");
+        keyboard.OnComposition("네");
+        Assert.Equal(("닉", "네"), (entry.Text, entry.Composition));
+
+        keyboard.OnTextInput("네");
+        Assert.Equal(("닉네", ""), (entry.Text, entry.Composition));
+
+        keyboard.OnComposition("ㅇ");
+        keyboard.OnComposition("");
+        Assert.Equal(("닉네", ""), (entry.Text, entry.Composition));
+    }
+
+    [Fact]
+    public void Backspace_while_composing_leaves_the_committed_text_to_the_input_method()
+    {
+        var entry = keyboard.Open("한", secure: false)!;
+        keyboard.OnComposition("그");
+
+        Press(Backspace, EntryKeyRole.Erase);
+        Assert.Equal("한", entry.Text);
+
+        keyboard.OnComposition("");
+        Press(Backspace, EntryKeyRole.Erase);
+        Assert.Equal("", entry.Text);
+    }
+
+    [Theory]
+    [InlineData(Enter, EntryKeyRole.Submit, SystemKeyboardStatus.Done)]
+    [InlineData(Escape, EntryKeyRole.Cancel, SystemKeyboardStatus.Canceled)]
+    public void Ending_the_entry_while_composing_keeps_the_syllable_on_screen_and_the_late_commit_is_not_doubled(int key, EntryKeyRole role, SystemKeyboardStatus status)
+    {
+        var entry = keyboard.Open("", secure: false)!;
+        keyboard.OnTextInput("한");
+        keyboard.OnComposition("글");
+
+        Press(key, role);
+        keyboard.OnTextInput("글"); // the input method's own commit, after the key
+        keyboard.OnComposition("");
+
+        Assert.Equal(status, entry.Status);
+        Assert.Equal(("한글", ""), (entry.Text, entry.Composition));
+    }
+
+    [Fact]
+    public void An_entry_closed_by_the_program_drops_its_composition()
+    {
+        var entry = keyboard.Open("a", secure: false)!;
+        keyboard.OnComposition("ㅎ");
+        entry.Close();
+        keyboard.OnComposition("하");
+
+        Assert.Equal(("a", ""), (entry.Text, entry.Composition));
+    }
+}

@@ -76,6 +76,42 @@ public sealed class OperatorContentTests : WebTestBase
         }
     }
 
+    [Fact]
+    public async Task The_seeded_banner_video_is_an_h264_mp4_that_streams_by_ranges()
+    {
+        var token = await F.Login();
+        var reply = await F.Get(F.Operator("/api/banner?ip=0&page=1&sp=10&type=and"), token);
+        var url = reply.List.EnumerateArray()
+            .SelectMany(b => b.GetProperty("Files").GetProperty("VideoFiles").EnumerateArray())
+            .Select(file => file.GetProperty("org_url").GetString()!)
+            .Single();
+
+        using var whole = await F.Http.GetAsync(url);
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Equal("video/mp4", whole.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("bytes", string.Join(",", whole.Headers.AcceptRanges));
+        var bytes = await whole.Content.ReadAsByteArrayAsync();
+        var text = System.Text.Encoding.ASCII.GetString(bytes);
+        Assert.Equal("ftyp", text[4..8]);
+        Assert.Contains("avc1", text);
+        // The index comes first, so playback starts before the whole file has arrived.
+        Assert.True(text.IndexOf("moov", StringComparison.Ordinal) < text.IndexOf("mdat", StringComparison.Ordinal));
+
+        foreach (var (range, from, to) in new[] { ("bytes=0-99", 0, 99), ($"bytes={bytes.Length - 10}-", bytes.Length - 10, bytes.Length - 1), ("bytes=-16", bytes.Length - 16, bytes.Length - 1) })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.TryAddWithoutValidation("Range", range);
+            using var part = await F.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+            Assert.Equal($"bytes {from}-{to}/{bytes.Length}", part.Content.Headers.ContentRange?.ToString());
+            Assert.Equal(bytes[from..(to + 1)], await part.Content.ReadAsByteArrayAsync());
+        }
+
+        using var beyond = new HttpRequestMessage(HttpMethod.Get, url);
+        beyond.Headers.TryAddWithoutValidation("Range", $"bytes={bytes.Length}-");
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, (await F.Http.SendAsync(beyond)).StatusCode);
+    }
+
     [Theory]
     [InlineData("notice")]
     [InlineData("faq")]

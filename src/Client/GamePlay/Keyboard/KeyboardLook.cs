@@ -12,6 +12,8 @@ public static class KeyboardLook
     public static readonly Color FieldColor = new(0.07f, 0.08f, 0.1f, 1f);
     public static readonly Color TextColor = Color.White;
     public static readonly Color PlaceholderColor = new(0.55f, 0.57f, 0.62f, 1f);
+    /// <summary>Text an input method is still composing: the same colour as in the toolkit's text fields.</summary>
+    public static readonly Color CompositionColor = InputField.DefaultCompositionColor;
     public static readonly Color HintColor = new(0.7f, 0.72f, 0.76f, 1f);
     public static readonly Color KeyColor = new(0.26f, 0.28f, 0.34f, 1f);
     public static readonly Color FunctionKeyColor = new(0.19f, 0.21f, 0.26f, 1f);

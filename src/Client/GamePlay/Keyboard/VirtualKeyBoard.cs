@@ -236,6 +236,7 @@ public sealed partial class VirtualKeyBoard : Component
         // Copied before closing too, so characters committed in the frame the player finished are kept.
         text = entry.Text;
         Refresh();
+        if (DisplayInputField.IsAlive()) DisplayInputField.SetComposition(entry.Composition);
         if (entry.Status == SystemKeyboardStatus.Done || !entry.Active) Enter();
     }
 
@@ -284,7 +285,11 @@ public sealed partial class VirtualKeyBoard : Component
         Refresh();
         targetInputField = null;
         text = string.Empty;
-        if (DisplayInputField.IsAlive()) DisplayInputField.SetText(string.Empty);
+        if (DisplayInputField.IsAlive())
+        {
+            DisplayInputField.SetText(string.Empty);
+            DisplayInputField.SetComposition(string.Empty);
+        }
         // An entry left open would go on taking the player's keys after the overlay is gone.
         if (_touchScreenKeyboard is { Active: true } entry) entry.Close();
         _touchScreenKeyboard = null;

@@ -36,10 +36,14 @@ public sealed class VirtualKeyInputDisplay : Selectable, IPointerClickHandler
     public Label? placeholder;
     public Color caretColor = new(0.5f, 0.5f, 0.5f, 1f);
     public float m_CaretBlinkRate = 0.85f;
+    /// <summary>Colour of the text the system's input method is still composing, so it stands out from the committed text.</summary>
+    public Color compositionColor = KeyboardLook.CompositionColor;
     public CancellationTokenSource? cancellationTokenSource;
 
     private InputType m_InputType = InputType.Standard;
     private string m_text = string.Empty;
+    private string m_composition = string.Empty;
+    private bool caretShown;
 
     public KeyboardSelectEvent onSelect { get; } = new();
     public KeyboardUpdateEvent onValueChanged { get; } = new();
@@ -78,6 +82,19 @@ public sealed class VirtualKeyInputDisplay : Selectable, IPointerClickHandler
 
     public bool IsCaretRunning => cancellationTokenSource is not null;
 
+    /// <summary>The input method's text still being composed, shown after the text; "" when none.</summary>
+    public string composition => m_composition;
+
+    /// <summary>Shows what the input method is composing after the text (not part of <see cref="text"/>).</summary>
+    public void SetComposition(string? composing)
+    {
+        composing ??= string.Empty;
+        if (composing == m_composition) return;
+        m_composition = composing;
+        ShowText(caret: IsCaretRunning && caretShown);
+        PlaceholderVisibility();
+    }
+
     public void SetText(string? txt)
     {
         txt ??= string.Empty;
@@ -98,7 +115,7 @@ public sealed class VirtualKeyInputDisplay : Selectable, IPointerClickHandler
 
     public void PlaceholderVisibility()
     {
-        var empty = m_text.Length == 0;
+        var empty = m_text.Length == 0 && m_composition.Length == 0;
         if (placeholder.IsAlive()) placeholder.GameObject.SetActive(empty);
         if (empty) StopCaret();
         else ActiveCaret();
@@ -151,15 +168,18 @@ public sealed class VirtualKeyInputDisplay : Selectable, IPointerClickHandler
         }
     }
 
-    /// <summary>The label's markup: the typed text is shown literally, only the caret is markup.</summary>
+    /// <summary>The label's markup: the typed text is shown literally; the composition's colour and the caret are markup.</summary>
     public string FormatShown(bool caret)
     {
         var shown = RichText.Escape(ShownText);
+        if (m_composition.Length > 0)
+            shown += string.Format("<color={0}>{1}</color>", RichText.ToHexRgb(compositionColor), RichText.Escape(TextMask.Show(m_composition, m_InputType)));
         return caret ? string.Format("{0}<color={1}>|</color>", shown, RichText.ToHexRgb(caretColor)) : shown;
     }
 
     private void ShowText(bool caret)
     {
+        caretShown = caret;
         if (displayText.IsAlive()) displayText.Text = FormatShown(caret);
     }
 

@@ -45,6 +45,12 @@ public sealed class UserService : Component, IService
     // A reply to a login begun before the latest log-out must not bring its token back.
     private int logoutCount;
 
+    // Set by a log-out: the device's stored token is not used again this run, even when it could not be removed.
+    private bool storedTokenForgotten;
+
+    /// <summary>False after a login whose token the device could not keep: the next start asks for the password again.</summary>
+    internal bool TokenKeptOnDevice { get; private set; } = true;
+
     public string? Token { get; set; }
     public string? Session { get; set; }
     public string? ID { get; set; }
@@ -82,7 +88,10 @@ public sealed class UserService : Component, IService
                 if (startedAfter == logoutCount)
                 {
                     Token = reply.List.Member("token").AsText();
-                    await StoredToken.Save(Token);
+                    var saved = await StoredToken.Save(Token);
+                    // A token that was not saved leaves whatever the device held before: never to be read this run.
+                    storedTokenForgotten = !saved;
+                    TokenKeptOnDevice = saved && !(DeviceServices.IsSet && DeviceServices.Current.KeepsDataForThisRunOnly);
                 }
                 return StatusOk;
             }
@@ -102,6 +111,7 @@ public sealed class UserService : Component, IService
         ErrorMessage = null;
         var startedAfter = logoutCount;
         var store = StoredToken;
+        if (storedTokenForgotten) return StatusRefused;
         try
         {
             var stored = await store.Read();
@@ -138,6 +148,7 @@ public sealed class UserService : Component, IService
         DailyHistory = default;
         WeeklyHistory = default;
         // The totals stay until the next profile refresh overwrites them.
+        storedTokenForgotten = true;
         await StoredToken.Delete();
     }
 
@@ -264,14 +275,11 @@ internal sealed class StoredMemberToken
         return legacy;
     }
 
-    /// <summary>Keeps the token; none or empty deletes the entry instead of storing an empty one.</summary>
-    public async Task Save(string? token)
+    /// <summary>Keeps the token; none or empty deletes the entry instead of storing an empty one. False when it could not.</summary>
+    public async Task<bool> Save(string? token)
     {
-        if (string.IsNullOrEmpty(token))
-        {
-            await Delete();
-            return;
-        }
+        if (string.IsNullOrEmpty(token)) return await Delete();
+        var saved = true;
         try
         {
             await credentials.SetAsync(Key, token);
@@ -280,12 +288,16 @@ internal sealed class StoredMemberToken
         {
             // The member stays logged in for this run; the next start asks for the password again.
             TovikLogger.E("The member token could not be stored: " + e.Message);
+            saved = false;
         }
         DeletePreference();
+        return saved;
     }
 
-    public async Task Delete()
+    /// <returns>False when the protected entry could not be removed.</returns>
+    public async Task<bool> Delete()
     {
+        var deleted = true;
         try
         {
             await credentials.DeleteAsync(Key);
@@ -293,8 +305,10 @@ internal sealed class StoredMemberToken
         catch (Exception e)
         {
             TovikLogger.E("The stored member token could not be deleted: " + e.Message);
+            deleted = false;
         }
         DeletePreference();
+        return deleted;
     }
 
     private void DeletePreference()

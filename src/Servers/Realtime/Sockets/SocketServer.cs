@@ -53,6 +53,8 @@ public sealed class SocketServer : IAsyncDisposable
             if (IPAddress.TryParse(host, out var ip)) o.Listen(ip, port);
             else o.ListenLocalhost(port);
         });
+        // Ctrl+C and SIGTERM belong to the process that embeds the servers, which stops them itself.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Web.EmbeddedLifetime>();
         var app = builder.Build();
         var server = new SocketServer(app, name, sessionFactory, limits, log);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });

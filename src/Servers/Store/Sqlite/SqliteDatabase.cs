@@ -71,6 +71,8 @@ public sealed class SqliteDatabase : IDisposable
 
     public void Dispose()
     {
+        // Closing the pooled connections lets the last one fold the write-ahead log into the file.
+        using (var pooled = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(pooled);
         if (!_deleteOnDispose) return;
         SqliteConnection.ClearAllPools();
         foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })

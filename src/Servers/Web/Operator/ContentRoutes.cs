@@ -109,7 +109,8 @@ internal static class ContentRoutes
 
     private static IResult File(string name, OperatorContext ctx) =>
         ctx.Content.ReadFile(name) is { } bytes
-            ? Results.Bytes(bytes, ContentCatalog.ContentTypeOf(name))
+            // Range requests let a video player seek and stream an mp4 over http instead of waiting for all of it.
+            ? Results.Bytes(bytes, ContentCatalog.ContentTypeOf(name), enableRangeProcessing: true)
             : OperatorReply.Error(StatusCodes.Status404NotFound, "NOT_FOUND", "No such file.");
 
     private static IResult Page(TermsEntry entry) =>

@@ -2,8 +2,11 @@ using Hwatu.Engine.Device;
 using Hwatu.Engine.Device.Video;
 using Hwatu.Engine.Scenes;
 using Tovik.Client.Tests.Core;
+using Tovik.Localization;
 using Tovik.GamePlay;
+using Hwatu.Engine.InputSystem;
 using Tovik.GamePlay.Scene.LobbyScene;
+using Tovik.GamePlay.Scene.Login;
 
 namespace Tovik.Client.Tests.Scenes.Lobby;
 
@@ -30,6 +33,12 @@ public sealed class BannerTests
         var lobby = fixture.OpenLobby();
         return (fixture, lobby, music);
     }
+
+    private static IReadOnlyList<LoginCheckPopup> Messages(LobbyFixture fixture) =>
+        fixture.Host.Invoke(() => fixture.Host.Scenes.FindAll<LoginCheckPopup>());
+
+    private static GameObject? Focused(LobbyFixture fixture) =>
+        fixture.Host.Invoke(() => Hwatu.Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
 
     private static ScriptedVideoPlayer Player() => ((ScriptedVideoPlayerFactory)DeviceServices.Current.Video).Created.Last();
 
@@ -122,10 +131,11 @@ public sealed class BannerTests
         fixture.StepUntil(() => fixture.Host.ConsoleTexts.Contains("[WARNING] BannerAdData Null"));
         Assert.False(banner.BannerButton!.Interactable);
 
-        // No banner: the panel opens and closes without touching the music.
+        // No banner: the panel closes at once without touching the music.
         fixture.Host.Invoke(banner.ClickBanner);
-        fixture.Host.Invoke(lobby.VideoClose.Press);
+        Assert.False(banner.videoPanel!.GameObject.ActiveSelf);
         Assert.True(music.Enabled);
+        fixture.Host.Invoke(() => Messages(fixture)[0].okButton!.Press());
 
         stub.BannerReply = ContentStub.List("[" + Entries[0] + "]");
         fixture.Host.Invoke(banner.Refresh);
@@ -164,5 +174,43 @@ public sealed class BannerTests
         fixture.Host.Step(5);
         Assert.Equal(4, asked());
         Assert.False(lobby.Banner.BannerButton!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task A_video_that_cannot_play_closes_its_panel_with_a_message_and_gives_the_music_back(bool hasVideo, bool musicOn)
+    {
+        await using var stub = await ContentStub.StartAsync();
+        var entry = hasVideo ? Entries[0] : ContentStub.Files(["http://banner.test/1.png"], []);
+        var (fixture, lobby, music) = Open(stub, ContentStub.List("[" + entry + "]"), musicOn);
+        using var _f = fixture;
+        var banner = lobby.Banner;
+        fixture.StepUntil(() => banner.ads != null);
+
+        // From the first stake tile the banner is one step left; OK plays its video.
+        fixture.Host.Invoke(() => lobby.Tiles[0].Select());
+        fixture.Host.Press(Key.Left);
+        Assert.Same(banner.BannerButton!.GameObject, Focused(fixture));
+        fixture.Host.Press(Key.Enter);
+        if (hasVideo)
+        {
+            fixture.StepUntil(() => Player().IsPlaying);
+            Assert.False(music.Enabled);
+            Player().Fail("The video could not be played.");
+        }
+        fixture.StepUntil(() => Messages(fixture).Count == 1);
+
+        Assert.False(banner.videoPanel!.GameObject.ActiveSelf);
+        Assert.True(banner.Main!.ActiveSelf);
+        Assert.Equal(musicOn, music.Enabled);
+        Assert.Equal(LocalizationStorage.Instance.GetPhrase("lobby_banner_video_failed"), Messages(fixture)[0].bodyText!.Text);
+        fixture.StepUntil(() => banner.imagePlayer!.DisplayImage!.Enabled);
+
+        fixture.Host.Press(Key.Enter);
+        Assert.Empty(Messages(fixture));
+        Assert.Same(banner.BannerButton.GameObject, Focused(fixture));
+        Assert.Equal(musicOn, music.Enabled);
     }
 }

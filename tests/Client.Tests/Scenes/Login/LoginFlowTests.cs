@@ -237,6 +237,22 @@ public sealed class LoginFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_login_the_device_cannot_remember_says_so_under_the_welcome()
+    {
+        // A read-only data folder: the token cannot be written.
+        stage.Host.Invoke(() => ((InMemoryCredentialStore)DeviceServices.Current.Credentials).FailWrites = true);
+        OpenAndSettle();
+        stage.Type("demo@hwatu.local", "pw");
+        stage.PressLogin();
+        stage.Run(() => stage.Popups.Count > 0);
+        stage.Settle();
+
+        var popup = Assert.Single(stage.Popups);
+        Assert.Equal("화투왕님, 환영합니다!\n" + stage.Phrase("login_token_not_kept"), popup.bodyText!.Text);
+        Assert.Contains(stage.ErrorLines, l => l.Contains("could not be stored"));
+    }
+
+    [Fact]
     public void A_manual_first_login_shows_the_nickname_screen_instead_of_the_welcome()
     {
         stage.Entry.FirstLogin = true;

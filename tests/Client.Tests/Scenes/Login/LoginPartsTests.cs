@@ -172,6 +172,50 @@ public sealed class LoginPartsTests : IDisposable
         Assert.Equal(!television, controller.RegisterBlock!.ActiveSelf);
     }
 
+    public static TheoryData<string?> SignUpAddresses => new()
+    {
+        null,
+        "https://signup.tovik.example/hwatu/members/new?from=television&lang=ko#start",
+        "https://가입.example/회원가입",
+        "https://가입.example/hwatu/signup?from=tv&lang=ko#start",
+    };
+
+    [Theory]
+    [MemberData(nameof(SignUpAddresses))]
+    public void The_television_block_shows_a_qr_code_a_phone_reads_as_the_configured_sign_up_address(string? address)
+    {
+        // null: the packaged address.
+        if (address is not null) Tovik.Orvane.OrvaneConfig.Instance.SignUpURL = address;
+        var expected = Tovik.Orvane.OrvaneConfig.Instance.SignUpURL;
+        Assert.False(string.IsNullOrEmpty(expected));
+        BuildInfo.Instance.androidTV = true;
+        LoginScenes.Register(client.Host.Scenes);
+        client.Host.LoadScene(LoginScenes.SceneName);
+
+        var code = client.Host.Invoke(() => client.Host.Scenes.FindAll<Image>().Single(i => i.GameObject.Name == "QRCode"));
+        Assert.True(client.Host.Invoke(() => code.GameObject.ActiveInHierarchy));
+        var texture = code.Sprite!.Texture;
+        var pixels = MemoryTextureBackend.PixelsOf(texture).ToArray();
+        var source = new ZXing.RGBLuminanceSource(pixels, texture.Width, texture.Height, ZXing.RGBLuminanceSource.BitmapFormat.RGBA32);
+        var hints = new Dictionary<ZXing.DecodeHintType, object> { [ZXing.DecodeHintType.TRY_HARDER] = true };
+        var read = new ZXing.QrCode.QRCodeReader().decode(new ZXing.BinaryBitmap(new ZXing.Common.HybridBinarizer(source)), hints);
+        Assert.NotNull(read);
+        Assert.Equal(expected, read.Text);
+    }
+
+    [Fact]
+    public void Without_a_sign_up_address_the_television_block_says_so_and_logs_it()
+    {
+        Tovik.Orvane.OrvaneConfig.Instance.SignUpURL = " ";
+        BuildInfo.Instance.androidTV = true;
+        LoginScenes.Register(client.Host.Scenes);
+        client.Host.LoadScene(LoginScenes.SceneName);
+
+        var code = client.Host.Invoke(() => client.Host.Scenes.FindAll<Image>().Single(i => i.GameObject.Name == "QRCode"));
+        Assert.Null(code.Sprite);
+        Assert.Contains(client.ErrorLines, l => l.StartsWith("[ERROR] No sign-up address is configured"));
+    }
+
     [Theory]
     [InlineData(false, 55.57f)]
     [InlineData(true, 5.557f)]

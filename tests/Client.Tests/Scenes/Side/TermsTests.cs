@@ -155,6 +155,30 @@ public sealed class TermsTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(400)]
+    public async Task A_press_of_the_scroll_control_moves_the_text_most_of_a_view_whatever_its_length(int lines)
+    {
+        await using var stage = await SideStage.Scripted();
+        var text = string.Join("\\n", Enumerable.Range(1, lines).Select(i => $"제{i}조 내용"));
+        stage.Web.On(Route, 200, Config(Entry("3", text), Entry("4", "처리방침")));
+        var terms = OpenTerms(stage);
+        var content = terms.scroll!.Content!;
+        var view = terms.scroll.Viewport!.Size.Y;
+        var hidden = stage.Host.Invoke(() => content.Size.Y) - view;
+        Assert.True(hidden > 0.5f * view, $"the text of {lines} lines hides only {hidden}");
+
+        stage.Press(Hwatu.Engine.InputSystem.Key.Right);
+        stage.Press(Hwatu.Engine.InputSystem.Key.Down);
+        Assert.Equal("ScrollDownButton", stage.Selected?.Name);
+        var before = content.AnchoredPosition.Y;
+        stage.Press(Hwatu.Engine.InputSystem.Key.Enter);
+        var moved = content.AnchoredPosition.Y - before;
+        Assert.Equal(Math.Min(TermsScenes.ScrollStep * view, hidden), moved, 1);
+        Assert.Equal("ScrollDownButton", stage.Selected?.Name);
+    }
+
+    [Theory]
     [InlineData(1f, 0.9f, "down", 0.9f)]
     [InlineData(0.9f, 0.95f, "up", 0.95f)]
     [InlineData(0.9f, 0.90005f, "none", 0.90005f)]

@@ -35,6 +35,9 @@ public class LocalGame : LocalEntity
     public LocalPlayerSlot? RightSlot;
     public EffectStorage? Effects;
     public UseCardSelection? UseCardSelection;
+
+    /// <summary>Throws the losers' chips to the winner at a round's end (optional).</summary>
+    public RoundChips? Chips;
     private bool exitOnRoundEnd;
 
     /// <summary>The game client whose round-trip time shortens the turn countdown; the scene's client unless set.</summary>
@@ -157,6 +160,7 @@ public class LocalGame : LocalEntity
 
     public void OnStartRound()
     {
+        if (Chips.IsAlive()) Chips!.ReturnAll();
         HideAllMarkers();
         SetPreventAutoExit(false);
         TablePieces.Hide(AwaitingAlert);
@@ -188,6 +192,8 @@ public class LocalGame : LocalEntity
             TablePieces.Show(DrawResultPopup);
             return;
         }
+        LocalPlayerSlot? winner = null;
+        var losses = new List<RoundChips.Loss>();
         foreach (var result in players)
         {
             if (result is null) continue;
@@ -197,6 +203,11 @@ public class LocalGame : LocalEntity
                 continue;
             }
             slot.LocalEntity?.SetPenaltyMarkers(result.GwangBak, result.MeongBak, result.PiBak);
+            if (slot.LocalEntity is { } seat)
+            {
+                if (result.IsWin) winner ??= seat;
+                else if (result.ChipChange < 0) losses.Add(new RoundChips.Loss(seat, -result.ChipChange));
+            }
             if (!slot.IsMySlot) continue;
             var bet = entity?.BetAmount ?? default;
             if (result.IsWin)
@@ -210,6 +221,7 @@ public class LocalGame : LocalEntity
                 if (LoseResultPopup.IsAlive()) LoseResultPopup.SetResult(result.Score, bet, result.ChipChange);
             }
         }
+        if (winner is not null && Chips.IsAlive()) Chips!.Throw(winner, losses);
     }
 
     public void OnChongtong(Suit suit)

@@ -13,6 +13,9 @@ public class LocalPlayerSlot : LocalEntity
 {
     private PlayerSlot? entity;
     public SoundSource? PlayerTurnSfx;
+
+    /// <summary>Where the chips thrown to this seat land when it wins a round (optional).</summary>
+    public RectTransform? ChipLanding;
     public InfoPanel? Info;
     public ScorePanel? Score;
     public LocalStack? Hand;
@@ -153,6 +156,9 @@ public class LocalPlayerSlot : LocalEntity
         {
             set
             {
+                // A free seat's waiting alert takes the place of its chip lines, which are hidden under it.
+                TablePieces.Set(depositLabel?.GameObject, value);
+                TablePieces.Set(depositChangeLabel?.GameObject, value);
                 if (value)
                 {
                     TablePieces.Hide(waitingAlert);

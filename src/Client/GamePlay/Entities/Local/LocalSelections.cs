@@ -90,6 +90,9 @@ public class LocalGoSelection : LocalSelection<GoSelection>, IPopupSelection
     public Effect?[] GoEffects = [];
     public SoundSource?[] GoSfx = [];
     public SoundSource? StopSfx;
+
+    /// <summary>Shown when a seat stops, as a go shows its element of <see cref="GoEffects"/>.</summary>
+    public Effect? StopEffect;
     private int goCount;
 
     protected override void Link(GoSelection value) => value.LocalEntity = this;
@@ -144,6 +147,7 @@ public class LocalGoSelection : LocalSelection<GoSelection>, IPopupSelection
         }
         else
         {
+            TablePieces.Show(StopEffect);
             StopSfx?.Play();
         }
     }

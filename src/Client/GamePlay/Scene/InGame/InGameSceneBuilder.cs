@@ -25,9 +25,19 @@ public static partial class InGameScene
     public const int FieldPileCount = 12;
     public const int HandPositions = 10;
     public const int FirstPickCards = 6;
+    /// <summary>Go effects, go sounds and go count pictures: one per go a seat can call.</summary>
+    public const int GoEffectCount = 10;
     /// <summary>Places in a captured pile's junk group: one seat may take most of the deck's junk in a round.</summary>
-    public const int CapturedJunkPlaces = 26;
+    public const int CapturedJunkPlaces = 32;
+    /// <summary>The junk count's canvas: above the card layer and the hint bar, under popups and effects.</summary>
+    public const int JunkCountSortOrder = 6;
+    /// <summary>Thrown chips: under the round-result panels (12), which they fly past, over the table.</summary>
+    public const int ChipSortOrder = 11;
+    private const float SideHandTop = 190f;
+    public const int ChipSize = 28;
     public const float EffectSeconds = 1.5f;
+    public const float EffectFrameSeconds = 0.07f;
+    public const int EffectSortOrder = 30;
 
     private static readonly Color TableGreen = new(0.08f, 0.28f, 0.17f);
     private static readonly Color SeatColor = new(0f, 0f, 0f, 0.35f);
@@ -58,23 +68,27 @@ public static partial class InGameScene
 
     public static void Build(Hwatu.Engine.Scenes.Scene scene)
     {
-        var pictures = new TablePictures();
+        var pictures = new TableAssets();
         var root = Ui.Canvas("Table").GameObject;
         Ui.Image(root, "Background", TableGreen).RectTransform.Stretch();
+        pictures.SoundHolder = new GameObject("[TableSounds]", root);
 
         var game = Hidden<LocalGame>("[LocalGame]", root);
         var connection = new GameObject("[ConnectionManager]").AddComponent<ConnectionManager>();
         var manager = Hidden<LocalManager>("[LocalManager]", root);
 
         var header = BuildHeader(root, game, manager, out var exitButton);
+        BuildGameMode(root, pictures);
         game.Deck = BuildDeck(root, pictures);
         game.InactiveDeck = BuildInactiveDeck(root);
-        game.CardFields = Enumerable.Range(0, FieldPileCount).Select(i => (LocalStack?)BuildFieldPile(root, i)).ToArray();
+        game.Effects = BuildEffects(root, pictures);
+        var bombSfx = pictures.Sfx("BombSfx", "FxBomb");
+        game.CardFields = Enumerable.Range(0, FieldPileCount)
+            .Select(i => (LocalStack?)BuildFieldPile(root, game.Effects.GameObject, pictures, i, bombSfx)).ToArray();
         game.MainSlot = BuildSeat(root, "Main", SeatLayout.Main, pictures);
         game.LeftSlot = BuildSeat(root, "Left", SeatLayout.Left, pictures);
         game.RightSlot = BuildSeat(root, "Right", SeatLayout.Right, pictures);
         game.timer = BuildTurnTimer(root, pictures);
-        game.Effects = BuildEffects(root);
         game.connectionManager = connection;
 
         var cardLayer = Ui.Object("Cards", root);
@@ -83,8 +97,9 @@ public static partial class InGameScene
         pool.template = CardTemplate(pictures);
         pool.root = cardLayer.GameObject;
 
-        BuildPanels(root, game, manager, exitButton);
-        var selections = BuildPopups(root, pictures, exitButton);
+        BuildPanels(root, game, manager, pictures);
+        game.Chips = BuildChips(root, pictures, game);
+        var selections = BuildPopups(root, game.Effects.GameObject, pictures, exitButton);
 
         manager.Game = game;
         manager.cardPool = pool;
@@ -101,6 +116,8 @@ public static partial class InGameScene
         manager.GameObject.SetActive(true);
         reservation.GameObject.SetActive(true);
 
+        // Last, so that every source placed above follows the effect switch.
+        pictures.Sounds.FollowSwitch(pictures.SoundHolder);
         Ui.EventSystem(firstSelected: exitButton.GameObject);
         built.Value = new Table { Manager = manager, Game = game, Connection = connection, ExitButton = exitButton, ExitReservation = reservation };
     }
@@ -138,7 +155,66 @@ public static partial class InGameScene
         return (reservation, roomType);
     }
 
-    private static LocalStack BuildDeck(GameObject root, TablePictures pictures)
+    /// <summary>
+    /// The chips thrown at a round's end, on a layer under the result panels (they land beside them, never on them),
+    /// and each seat's landing area: free table beside the seat, away from its labels and the centre panels.
+    /// </summary>
+    private static RoundChips BuildChips(GameObject root, TableAssets pictures, LocalGame game)
+    {
+        var layer = Ui.Canvas("Chips", ChipSortOrder, root).GameObject;
+        layer.SetActive(false);
+        var holder = layer.AddComponent<ChipHolder>();
+        RectTransform Marker(string name) => Ui.Object(name, layer);
+        holder.chipAreaPositionLeft = Marker("AreaLeft");
+        holder.chipAreaPositionRight = Marker("AreaRight");
+        holder.chipAreaPositionUp = Marker("AreaUp");
+        holder.chipAreaPositionDown = Marker("AreaDown");
+        for (var kind = 0; kind < ChipHolder.ChipValues.Length; kind++)
+        {
+            holder.chipParents[kind] = Ui.Object("Kind" + kind, layer).GameObject;
+            var sprite = pictures.Load("chip-" + kind + ".png");
+            holder.ChipTemplates[kind] = new ObjectTemplate("Chip" + kind, go =>
+            {
+                go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ChipSize, ChipSize));
+                var image = go.AddComponent<Image>();
+                image.Sprite = sprite;
+                image.RaycastTarget = false;
+            });
+        }
+        // Landing areas keep half a chip clear of their edges, as a chip is placed by its centre.
+        (LocalPlayerSlot? seat, Rect area)[] landings =
+        [
+            (game.MainSlot, new Rect(910, 460, 140, 130)),
+            (game.LeftSlot, new Rect(20, 270, 130, 160)),
+            (game.RightSlot, new Rect(1110, 270, 140, 160)),
+        ];
+        foreach (var (seat, area) in landings)
+        {
+            if (seat is null) continue;
+            var landing = Ui.Object("Landing", seat.GameObject);
+            landing.AtTopLeft(area.X + ChipSize / 2f, area.Y + ChipSize / 2f, area.Width - ChipSize, area.Height - ChipSize);
+            seat.ChipLanding = landing;
+        }
+        var chips = layer.AddComponent<RoundChips>();
+        chips.holder = holder;
+        layer.SetActive(true);
+        return chips;
+    }
+
+    /// <summary>The picture of the mode the lobby chose, at the header's left end.</summary>
+    private static void BuildGameMode(GameObject root, TableAssets pictures)
+    {
+        var image = Ui.Image(root, "GameMode", Color.White);
+        image.AtTopLeft(10, 6, 160, 40);
+        image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        var panel = image.GameObject.AddComponent<GameModePanel>();
+        panel.gameModeImage = image;
+        panel.GameModeSprites = Enumerable.Range(0, 3).Select(m => pictures.Load("mode-" + m + ".png")).ToArray();
+        image.GameObject.SetActive(true);
+    }
+
+    private static LocalStack BuildDeck(GameObject root, TableAssets pictures)
     {
         var deckGo = Ui.Object("Deck", root);
         deckGo.AtTopLeft(160, 300, 56, 84);
@@ -164,7 +240,7 @@ public static partial class InGameScene
         return inactive;
     }
 
-    private static LocalStack BuildFieldPile(GameObject root, int index)
+    private static LocalStack BuildFieldPile(GameObject root, GameObject effects, TableAssets pictures, int index, SoundSource bombSfx)
     {
         var row = index / 6;
         var column = index % 6;
@@ -178,14 +254,17 @@ public static partial class InGameScene
             slot.AtTopLeft(i * 8, i * 2, 52, 78);
             pile.Stack.placeholders.Add(slot);
         }
-        pile.BombFx = Banner(pileRect.GameObject, "BombFx", "폭탄!", 30f, new Vector2(-20, 20), new Vector2(130, 44));
+        // Centred on its pile, in the effects layer: the pile itself lies under the card layer.
+        var (pileX, pileY) = (300 + column * 112 + 45f, 240 + row * 110 + 42f);
+        pile.BombFx = AnimatedEffect(effects, pictures, "BombFx" + index, "bomb", null, new Rect(pileX - 120, pileY - 45, 240, 90));
+        pile.BombFx.Sfx = bombSfx;
         pileRect.GameObject.SetActive(true);
         return pile;
     }
 
     private enum SeatLayout { Main, Left, Right }
 
-    private static LocalPlayerSlot BuildSeat(GameObject root, string name, SeatLayout layout, TablePictures pictures)
+    private static LocalPlayerSlot BuildSeat(GameObject root, string name, SeatLayout layout, TableAssets pictures)
     {
         var main = layout == SeatLayout.Main;
         var seatRoot = Ui.Object(name + "Seat", root);
@@ -206,7 +285,8 @@ public static partial class InGameScene
         for (var i = 0; i < 3; i++)
         {
             var mark = Ui.Label(seatRoot.GameObject, "Penalty" + i, marks[i], 18f, new Color(1f, 0.4f, 0.4f), richText: false);
-            mark.AtTopLeft(infoX + i * 66, infoY + (main ? -70 : 130), 62, 24);
+            // Under a side seat's hand, above the own seat's score row: clear of every other label and card.
+            mark.AtTopLeft(infoX + i * 66, main ? infoY - 70 : SideHandTop + 43, 62, 24);
             mark.GameObject.SetActive(false);
             markObjects[i] = mark.GameObject;
         }
@@ -220,8 +300,8 @@ public static partial class InGameScene
         var (handX, handY, cardW, cardH, step) = layout switch
         {
             SeatLayout.Main => (300f, 616f, 64f, 96f, 68f),
-            SeatLayout.Left => (10f, 190f, 26f, 39f, 16f),
-            _ => (1070f, 190f, 26f, 39f, 16f),
+            SeatLayout.Left => (10f, SideHandTop, 26f, 39f, 16f),
+            _ => (1070f, SideHandTop, 26f, 39f, 16f),
         };
         handRect.AtTopLeft(handX, handY, step * HandPositions, cardH);
         for (var i = 0; i < HandPositions; i++)
@@ -240,13 +320,12 @@ public static partial class InGameScene
             _ => (650f, 50f, 400f),
         };
         seat.Field = BuildCapturedPile(seatRoot.GameObject, seat, fieldX, fieldY, fieldW, main);
+        seat.Field.CaptureSfx = pictures.Sfx(name + "CaptureSfx", TableSounds.CardCapture);
 
         if (main)
         {
             seat.UseCardPanel = BuildHintBar(seatRoot.GameObject, seat, pictures, handX, handY, cardW, cardH, step);
-            var turn = new GameObject("TurnSfx", seatRoot.GameObject).AddComponent<SoundSource>();
-            turn.mixerGroup = AudioMixer.EffectsGroup;
-            seat.PlayerTurnSfx = turn;
+            seat.PlayerTurnSfx = pictures.Sfx("TurnSfx", TableSounds.MyTurn);
         }
         seatRoot.GameObject.SetActive(true);
         return seat;
@@ -323,16 +402,25 @@ public static partial class InGameScene
             }
             gx += (count - 1) * step + cardW + 10;
         }
-        pile.junkCountLabel = Ui.Label(rect.GameObject, "JunkCount", "", 18f, Gold, richText: false);
-        pile.junkCountTransform = pile.junkCountLabel.RectTransform;
-        pile.junkCountLabel.AtTopLeft(gx - 40, gy + cardH, 40, 24);
+        // A badge wide enough for two digits, on a canvas of its own above the card layer.
+        var badge = Ui.Image(rect.GameObject, "JunkCount", new Color(0.1f, 0.05f, 0.02f, 0.9f));
+        badge.AtTopLeft(0, 0, 40, 26);
+        badge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        badge.RaycastTarget = false;
+        var badgeCanvas = badge.GameObject.AddComponent<Canvas>();
+        badgeCanvas.OverrideSorting = true;
+        badgeCanvas.SortOrder = JunkCountSortOrder;
+        pile.junkCountLabel = Ui.Label(badge.GameObject, "Count", "", 19f, Gold, richText: false);
+        pile.junkCountLabel.Bold = true;
+        pile.junkCountLabel.RectTransform.Stretch();
+        pile.junkCountTransform = badge.RectTransform;
         rect.GameObject.SetActive(true);
         return pile;
     }
 
     private delegate LocalStack.InternalStack InternalStackSelector(LocalStack_PlayerField pile);
 
-    private static UseCardPanel BuildHintBar(GameObject parent, LocalPlayerSlot seat, TablePictures pictures, float x, float y, float cardW, float cardH, float step)
+    private static UseCardPanel BuildHintBar(GameObject parent, LocalPlayerSlot seat, TableAssets pictures, float x, float y, float cardW, float cardH, float step)
     {
         var barRect = Ui.Object("HintBar", parent);
         barRect.Stretch();
@@ -375,7 +463,7 @@ public static partial class InGameScene
         return bar;
     }
 
-    private static CountdownComposer BuildTurnTimer(GameObject root, TablePictures pictures)
+    private static CountdownComposer BuildTurnTimer(GameObject root, TableAssets pictures)
     {
         var box = Ui.Image(root, "TurnTimer", SeatColor);
         box.AtTopLeft(1000, 620, 120, 80);
@@ -385,7 +473,7 @@ public static partial class InGameScene
     }
 
     /// <summary>A number, a gauge and the tick, started together.</summary>
-    private static CountdownComposer AddCountdown(GameObject holder, TablePictures pictures, float fontSize)
+    private static CountdownComposer AddCountdown(GameObject holder, TableAssets pictures, float fontSize)
     {
         var number = Ui.Label(holder, "Number", "", fontSize, Gold, richText: false);
         number.RectTransform.Stretch(0, 18, 0, 0);
@@ -401,11 +489,7 @@ public static partial class InGameScene
         var gaugeDisplay = holder.AddComponent<RemainTimeGauge>();
         gaugeDisplay.gauge = gauge;
         var sfx = holder.AddComponent<CountdownSfx>();
-        var tick = new GameObject("Tick", holder).AddComponent<SoundSource>();
-        tick.clip = pictures.TickClip;
-        // The tick is an effect sound: it follows the effect switch.
-        tick.mixerGroup = AudioMixer.EffectsGroup;
-        sfx.source = tick;
+        sfx.source = pictures.Sfx("Tick", TableSounds.Countdown);
         var composer = holder.AddComponent<CountdownComposer>();
         composer.sfx = sfx;
         composer.text = text;
@@ -413,46 +497,55 @@ public static partial class InGameScene
         return composer;
     }
 
-    /// <summary>A banner that pops up and hides itself.</summary>
-    private static Effect Banner(GameObject parent, string name, string text, float fontSize, Vector2 topLeft, Vector2 size)
+    /// <summary>
+    /// A table effect: the frames drawn for it played once by a sprite animation, its own sound, and a hide after
+    /// <see cref="EffectSeconds"/>. Frames that cannot be read leave the effect silent on screen but never fail.
+    /// </summary>
+    private static Effect AnimatedEffect(GameObject parent, TableAssets pictures, string name, string frames, string? sound, Rect place)
     {
-        var image = Ui.Image(parent, name, new Color(0.55f, 0.08f, 0.08f, 0.9f));
-        image.AtTopLeft(topLeft.X, topLeft.Y, size.X, size.Y);
+        var image = Ui.Image(parent, name, Color.White);
+        image.AtTopLeft(place.X, place.Y, place.Width, place.Height);
         image.RaycastTarget = false;
-        var label = Ui.Label(image.GameObject, "Text", text, fontSize, Gold, richText: false);
-        label.Bold = true;
-        label.OutlineColor = Color.Black;
-        label.RectTransform.Stretch();
         image.GameObject.SetActive(false);
+        var animation = image.GameObject.AddComponent<SpriteAnimation>();
+        animation.secondsPerFrame = EffectFrameSeconds;
+        animation.sprites = pictures.Frames(frames);
+        if (animation.sprites.Count == 0) image.Color = new Color(0f, 0f, 0f, 0f);
         var fx = image.GameObject.AddComponent<Effect>();
         fx.forceDeactiveAfter = EffectSeconds;
+        if (sound is not null) fx.Sfx = pictures.Sfx(name + "Sfx", sound);
         return fx;
     }
 
-    private static Effect CenterBanner(GameObject parent, string name, string text) =>
-        Banner(parent, name, text, 54f, new Vector2(390, 290), new Vector2(500, 110));
+    /// <summary>Where the table's centre effects play: over the middle of the field.</summary>
+    private static readonly Rect CenterEffect = new(400, 250, 480, 180);
 
-    private static EffectStorage BuildEffects(GameObject root)
+    private static Effect CenterEffectOf(GameObject layer, TableAssets pictures, string name, string frames, string? sound) =>
+        AnimatedEffect(layer, pictures, name, frames, sound, CenterEffect);
+
+    private static EffectStorage BuildEffects(GameObject root, TableAssets pictures)
     {
-        var layer = Ui.Canvas("Effects", 30, root).GameObject;
+        // Above the popups: an effect that celebrates a choice plays over what is left of its popup.
+        var layer = Ui.Canvas("Effects", EffectSortOrder, root).GameObject;
         var storage = layer.AddComponent<EffectStorage>();
-        storage.Shake = CenterBanner(layer, "Shake", "흔들기!");
-        storage.ClearFieldEffect = CenterBanner(layer, "ClearField", "싹쓸이!");
-        storage.SelfPpeok = CenterBanner(layer, "SelfPpeok", "자뻑!");
-        storage.Ppeok = CenterBanner(layer, "Ppeok", "뻑!");
-        storage.Ddadak = CenterBanner(layer, "Ddadak", "따닥!");
-        storage.Jjok = CenterBanner(layer, "Jjok", "쪽!");
-        storage.GetPpeok = CenterBanner(layer, "GetPpeok", "뻑 먹기!");
-        storage.GodoriEffect = CenterBanner(layer, "Godori", "고도리!");
-        storage.BiGwangEffect = CenterBanner(layer, "BiGwang", "비삼광!");
-        storage.GwangEffects = [CenterBanner(layer, "Gwang3", "삼광!"), CenterBanner(layer, "Gwang4", "사광!"), CenterBanner(layer, "Gwang5", "오광!")];
-        storage.RedRibbonWithPoetryEffect = CenterBanner(layer, "Hongdan", "홍단!");
-        storage.BlueRibbonEffect = CenterBanner(layer, "Cheongdan", "청단!");
-        storage.RedRibbonWithoutPoetryEffect = CenterBanner(layer, "Chodan", "초단!");
+        Effect Center(string name, string frames, string sound) => CenterEffectOf(layer, pictures, name, frames, sound);
+        storage.Shake = Center("Shake", "shake", "FxShake");
+        storage.ClearFieldEffect = Center("ClearField", "clear-field", "FxClearField");
+        storage.SelfPpeok = Center("SelfPpeok", "self-ppeok", "FxSelfPpeok");
+        storage.Ppeok = Center("Ppeok", "ppeok", "FxPpeok");
+        storage.Ddadak = Center("Ddadak", "ddadak", "FxDdadak");
+        storage.Jjok = Center("Jjok", "jjok", "FxJjok");
+        storage.GetPpeok = Center("GetPpeok", "get-ppeok", "FxGetPpeok");
+        storage.GodoriEffect = Center("Godori", "godori", "FxGodori");
+        storage.BiGwangEffect = Center("BiGwang", "bigwang", "FxBiGwang");
+        storage.GwangEffects = [Center("Gwang3", "gwang3", "FxGwang3"), Center("Gwang4", "gwang4", "FxGwang4"), Center("Gwang5", "gwang5", "FxGwang5")];
+        storage.RedRibbonWithPoetryEffect = Center("Hongdan", "hongdan", "FxHongdan");
+        storage.BlueRibbonEffect = Center("Cheongdan", "cheongdan", "FxCheongdan");
+        storage.RedRibbonWithoutPoetryEffect = Center("Chodan", "chodan", "FxChodan");
         return storage;
     }
 
-    private static ObjectTemplate CardTemplate(TablePictures pictures) => new("Card", go =>
+    private static ObjectTemplate CardTemplate(TableAssets pictures) => new("Card", go =>
     {
         var rect = go.AddComponent<RectTransform>();
         // Cards take the top-left pivot of the placeholders they fly to.
@@ -462,9 +555,9 @@ public static partial class InGameScene
         image.RaycastTarget = false;
         var card = go.AddComponent<LocalCard>();
         card.Image = image;
-        var move = new GameObject("MoveSfx", go).AddComponent<SoundSource>();
-        move.mixerGroup = AudioMixer.EffectsGroup;
-        card.MoveSfx = move;
+        card.MoveSfx = pictures.Sounds.Unlisted(go, "MoveSfx", TableSounds.CardMove);
+        // Cards are made while the table plays, after the scene's switch has run: each follows it itself.
+        go.AddComponent<ApplySfxOption>().sources.Add(card.MoveSfx);
     });
 
     /// <summary>A modal popup: a canvas above the table with a backdrop that keeps the pointer off the table.</summary>

@@ -13,14 +13,13 @@ namespace Tovik.GamePlay.Scene.InGame;
 
 public static partial class InGameScene
 {
-    private static void BuildPanels(GameObject root, LocalGame game, LocalManager manager, Button tableExit)
+    private static void BuildPanels(GameObject root, LocalGame game, LocalManager manager, TableAssets pictures)
     {
-        // Waiting room: the room number, Start for the room's master, the waiting notice.
+        // Waiting room: the room number, Start for the room's master, the waiting notice (its only waiting text).
         var pre = Popup<PreGamePanel>(root, "PreGamePanel", 10, 390, 220, 500, 280);
         var preBox = Box(pre);
-        Ui.Label(preBox, "Title", Phrase("ingame_waiting_players"), 24f, richText: false).AtTopLeft(20, 16, 460, 40);
         pre.roomIdText = Ui.Label(preBox, "RoomId", "", 26f, Gold, richText: false);
-        pre.roomIdText.AtTopLeft(20, 70, 460, 70);
+        pre.roomIdText.AtTopLeft(20, 24, 460, 80);
         pre.StartButton = Ui.Button(preBox, "Start", Phrase("ingame_start"), game.StartGame);
         pre.StartButton.AtTopLeft(60, 190, 170, 60);
         pre.ExitButton = Ui.Button(preBox, "Exit", Phrase("ingame_exit"), manager.Exit);
@@ -29,23 +28,23 @@ public static partial class InGameScene
         pre.ExitButton.Navigation = Navigation.Explicit(left: pre.StartButton, up: pre.StartButton);
         pre.StartButton.GameObject.SetActive(false);
         pre.firstSelection = pre.ExitButton;
-        var awaiting = AlertOn<Alert>(preBox, "AwaitingAlert", Phrase("ingame_waiting_players"), -1, 20, 140, 460, 40);
+        var awaiting = AlertOn<Alert>(preBox, "AwaitingAlert", Phrase("ingame_waiting_players"), -1, 20, 120, 460, 50);
         awaiting.GetComponent<Canvas>()!.SortOrder = 11;
         pre.awaitingAlert = awaiting;
         game.PreGamePanel = pre;
         game.AwaitingAlert = awaiting;
 
-        game.WinResultPopup = ResultPanel<WinPanel>(root, "WinPanel", Phrase("ingame_victory"), game, p =>
+        game.WinResultPopup = ResultPanel<WinPanel>(root, "WinPanel", Phrase("ingame_victory"), game, pictures, ("win", TableSounds.Win), p =>
         {
-            p.calculateText = ResultLabel(Box(p), "Calculate", 110);
-            p.resultText = ResultLabel(Box(p), "Result", 160);
+            p.calculateText = ResultLabel(Box(p), "Calculate", ResultTextTop);
+            p.resultText = ResultLabel(Box(p), "Result", ResultTextTop + 46);
         });
-        game.LoseResultPopup = ResultPanel<LosePopup>(root, "LosePopup", Phrase("ingame_lose"), game, p =>
+        game.LoseResultPopup = ResultPanel<LosePopup>(root, "LosePopup", Phrase("ingame_lose"), game, pictures, ("lose", TableSounds.Lose), p =>
         {
-            p.calculateText = ResultLabel(Box(p), "Calculate", 110);
-            p.resultText = ResultLabel(Box(p), "Result", 160);
+            p.calculateText = ResultLabel(Box(p), "Calculate", ResultTextTop);
+            p.resultText = ResultLabel(Box(p), "Result", ResultTextTop + 46);
         });
-        game.DrawResultPopup = ResultPanel<DrawPanel>(root, "DrawPanel", Phrase("ingame_draw"), game, _ => { });
+        game.DrawResultPopup = ResultPanel<DrawPanel>(root, "DrawPanel", Phrase("ingame_draw"), game, pictures, null, _ => { });
 
         game.ChongTongPopup = AlertOn<ChongTongAlert>(root, "ChongTongAlert", Phrase("ingame_chongtong"), 2000, 440, 250, 400, 200);
         var chongTong = game.ChongTongPopup;
@@ -61,8 +60,10 @@ public static partial class InGameScene
         join.text = join.GameObject.Find("Box/Text")?.GetComponent<Label>();
         game.PlayerJoinAlert = join;
         game.WaitingOtherPlayersAlert = AlertOn<Alert>(root, "WaitingOtherPlayersAlert", Phrase("ingame_waiting_players"), -1, 440, 200, 400, 60);
-        _ = tableExit;
     }
+
+    /// <summary>Where a result panel's score line starts, under its effect strip and title.</summary>
+    private const float ResultTextTop = 168;
 
     private static Label ResultLabel(GameObject box, string name, float y)
     {
@@ -71,19 +72,29 @@ public static partial class InGameScene
         return label;
     }
 
-    private static T ResultPanel<T>(GameObject root, string name, string title, LocalGame game, Action<T> fill) where T : BaseResultPanel, new()
+    /// <summary>
+    /// A result panel: an animated strip at the top of its box (its effect, when it has one), the title under it,
+    /// the lines <paramref name="fill"/> adds, and Continue and Exit.
+    /// </summary>
+    private static T ResultPanel<T>(GameObject root, string name, string title, LocalGame game, TableAssets pictures,
+        (string Frames, string Sound)? fx, Action<T> fill) where T : BaseResultPanel, new()
     {
-        var panel = Popup<T>(root, name, 12, 390, 180, 500, 340);
+        var panel = Popup<T>(root, name, 12, 390, 150, 500, 420);
         var box = Box(panel);
-        Ui.Label(box, "Title", title, 40f, Gold, richText: false).AtTopLeft(20, 20, 460, 70);
-        (panel.ContinueButton, panel.ExitButton, var markers) = ChoicePair(box, 250, 170, 24f,
+        if (fx is { } effect)
+        {
+            panel.Fx = AnimatedEffect(box, pictures, "Fx", effect.Frames, effect.Sound, new Rect(20, 12, 460, 80));
+            // The strip stays for as long as the panel: the panel's hiding hides it.
+            panel.Fx.forceDeactiveAfter = -1;
+        }
+        Ui.Label(box, "Title", title, 40f, Gold, richText: false).AtTopLeft(20, 96, 460, 60);
+        (panel.ContinueButton, panel.ExitButton, var markers) = ChoicePair(box, 320, 170, 24f,
             (60, "Continue", Phrase("ingame_continue"), () => game.SelectOnGameResult(0)),
             (270, "Exit", Phrase("ingame_exit"), () => game.SelectOnGameResult(1)));
         panel.ContinueIndicator = markers[0].GameObject;
         panel.ExitIndicator = markers[1].GameObject;
         panel.ExitIndicator.SetActive(false);
         panel.firstSelection = panel.ContinueButton;
-        panel.Fx = Banner(box, "Fx", title, 44f, new Vector2(50, -60), new Vector2(400, 60));
         fill(panel);
         return panel;
     }
@@ -121,7 +132,7 @@ public static partial class InGameScene
         public required LocalAnimal2JunkSelection Animal2Junk;
     }
 
-    private static Selections BuildPopups(GameObject root, TablePictures pictures, Button tableExit)
+    private static Selections BuildPopups(GameObject root, GameObject effects, TableAssets pictures, Button tableExit)
     {
         var prompts = Ui.Object("[Prompts]", root).GameObject;
         prompts.SetActive(false);
@@ -131,23 +142,30 @@ public static partial class InGameScene
         var ambiguous = prompts.AddComponent<LocalAmbiguousSelection>();
         var animal = prompts.AddComponent<LocalAnimal2JunkSelection>();
 
-        var opponentChoosing = AlertOn<Alert>(root, "OpponentChoosing", Phrase("ingame_opponent_go"), -1, 440, 200, 400, 60);
 
         // Go or stop.
         var goPopup = Popup<GoPopup>(root, "GoPopup", 20, 390, 200, 500, 300);
         var goBox = Box(goPopup);
         Ui.Label(goBox, "Title", Phrase("ingame_go_question"), 32f, richText: false).AtTopLeft(20, 16, 460, 50);
         goPopup.earnText = Ui.Label(goBox, "Earn", "", 22f, Gold, richText: false);
-        goPopup.earnText.AtTopLeft(20, 80, 460, 40);
+        goPopup.earnText.AtTopLeft(20, 72, 460, 40);
+        // The go the player would call now: "1고" for a seat that has not called go yet.
+        var goCount = Ui.Image(goBox, "GoCount", Color.White);
+        goCount.AtTopLeft(80, 124, 120, 48);
+        goPopup.goImages.Add(goCount);
+        goPopup.goSprites = Enumerable.Range(0, GoEffectCount).Select(n => pictures.Load("go-" + n + ".png")).OfType<Sprite>().ToList();
         (goPopup.firstSelection, _, goPopup.indicators) = ChoicePair(goBox, 200, 170, 24f,
             (60, "Go", Phrase("go"), () => go.Select(0)),
             (270, "Stop", Phrase("ingame_stop"), () => go.Select(1)));
-        goPopup.countdown = PopupCountdown(goBox, pictures, 410, 130);
+        goPopup.countdown = PopupCountdown(goBox, pictures, 300, 118);
         goPopup.localGoSelection = go;
         go.goPopup = goPopup;
         go.opponentSelectionAlert = AlertOn<OpponentGoPopup>(root, "OpponentGoPopup", Phrase("ingame_opponent_go"), -1, 440, 200, 400, 60);
-        go.GoEffects = Enumerable.Range(0, 11).Select(n => (Effect?)CenterBanner(root, "Go" + n, n + Phrase("go") + "!")).ToArray();
-        foreach (var fx in go.GoEffects) fx!.GetComponent<RectTransform>()!.GameObject.SetAsLastSibling();
+        // Element n plays for the seat's (n + 1)th go; each go count has its own sound source.
+        go.GoEffects = Enumerable.Range(0, GoEffectCount).Select(n => (Effect?)CenterEffectOf(effects, pictures, "Go" + n, "go" + (n + 1), null)).ToArray();
+        go.GoSfx = Enumerable.Range(0, GoEffectCount).Select(n => (SoundSource?)pictures.Sfx("GoSfx" + n, TableSounds.Go)).ToArray();
+        go.StopSfx = pictures.Sfx("StopSfx", TableSounds.Stop);
+        go.StopEffect = CenterEffectOf(effects, pictures, "Stop", "stop", null);
 
         // Shake or pass, and the cards a shaking player shows.
         var shakePopup = Popup<ShakePopup>(root, "ShakePopup", 20, 370, 180, 540, 340);
@@ -166,15 +184,16 @@ public static partial class InGameScene
         shakePopup.localShakeSelection = shake;
         shake.shakePopup = shakePopup;
 
+        // Right of the field, where no label lies and the shake effect in the middle does not reach.
         var shakeResultGo = Ui.Object("ShakeResultPopup", root).GameObject;
-        shakeResultGo.GetComponent<RectTransform>()!.AtTopLeft(440, 150, 400, 130);
+        shakeResultGo.GetComponent<RectTransform>()!.AtTopLeft(1000, 460, 264, 96);
         shakeResultGo.AddComponent<Image>().Color = PopupColor;
         shakeResultGo.SetActive(false);
         var shakeResult = shakeResultGo.AddComponent<ShakeResultPopup>();
         for (var i = 0; i < LocalShakeSelection.ResultPositions; i++)
         {
             var image = Ui.Image(shakeResultGo, "Card" + i, Color.White);
-            image.AtTopLeft(30 + i * 90, 17, 64, 96);
+            image.AtTopLeft(12 + i * 62, 12, 48, 72);
             shakeResult.cards.Add(image);
         }
         shake.shakeResultPopup = shakeResult;
@@ -199,7 +218,7 @@ public static partial class InGameScene
         ambiguousPopup.countdown = PopupCountdown(ambiguousBox, pictures, 170, 240);
         ambiguousPopup.localAmbiguousSelection = ambiguous;
         ambiguous.ambiguousPopup = ambiguousPopup;
-        ambiguous.opponentSelectionAlert = opponentChoosing;
+        ambiguous.opponentSelectionAlert = AlertOn<Alert>(root, "OpponentPickingCard", Phrase("ingame_opponent_pick_card"), -1, 440, 200, 400, 60);
 
         // Double junk or animal.
         var animalPopup = Popup<Animal2JunkPopup>(root, "Animal2JunkPopup", 20, 420, 170, 440, 360);
@@ -212,84 +231,114 @@ public static partial class InGameScene
         animalPopup.countdown = PopupCountdown(animalBox, pictures, 170, 270);
         animalPopup.localAmbiguousSelection = animal;
         animal.animal2JunkPopup = animalPopup;
-        animal.opponentSelectionAlert = opponentChoosing;
+        animal.opponentSelectionAlert = AlertOn<Alert>(root, "OpponentChoosingDoubleJunk", Phrase("ingame_opponent_double_junk"), -1, 440, 200, 400, 60);
 
-        first.openCardSelectionPopup = BuildFirstPick(root, pictures, tableExit, first);
+        first.openCardSelectionPopup = BuildFirstPick(root, effects, pictures, tableExit, first);
         prompts.SetActive(true);
         return new Selections { First = first, Go = go, Shake = shake, Ambiguous = ambiguous, Animal2Junk = animal };
     }
 
-    private static CountdownComposer PopupCountdown(GameObject box, TablePictures pictures, float x, float y)
+    private static CountdownComposer PopupCountdown(GameObject box, TableAssets pictures, float x, float y)
     {
         var holder = Ui.Object("Countdown", box);
         holder.AtTopLeft(x, y, 110, 60);
         return AddCountdown(holder.GameObject, pictures, 28f);
     }
 
-    private static OpenCardSelectionPopup BuildFirstPick(GameObject root, TablePictures pictures, Button tableExit, LocalFirstSelection first)
+    private static OpenCardSelectionPopup BuildFirstPick(GameObject root, GameObject effects, TableAssets pictures, Button tableExit, LocalFirstSelection first)
     {
-        // Not modal: the table's exit button stays reachable to the right of the last card.
-        var popup = Popup<OpenCardSelectionPopup>(root, "OpenCardSelectionPopup", 20, 240, 140, 800, 460, backdrop: false);
+        // Not modal: the table's exit button stays reachable to the right of the last card. The top band holds
+        // the title and the countdown while cards are picked, and the result's effect once they are shown.
+        var popup = Popup<OpenCardSelectionPopup>(root, "OpenCardSelectionPopup", 20, FirstPickBox.X, FirstPickBox.Y, FirstPickBox.Width, FirstPickBox.Height, backdrop: false);
         var box = Box(popup);
         var title = Ui.Label(box, "Title", Phrase("ingame_first_pick"), 26f, richText: false);
-        title.AtTopLeft(20, 12, 760, 40);
+        title.AtTopLeft(20, 50, 620, 40);
         popup.titleImage = title.GameObject.AddComponent<Image>();
         popup.titleImage.Color = new Color(0, 0, 0, 0);
         for (var i = 0; i < FirstPickCards; i++)
         {
             var index = i;
             var card = Ui.Button(box, "Pick" + i, "", () => first.SelectCard(index), sprite: pictures.CardBack);
-            card.AtTopLeft(70 + i * 112, 70, 84, 126);
+            card.AtTopLeft(70 + i * 112, 160, 84, 126);
             popup.cards.Add(card);
         }
         popup.firstSelection = popup.cards[0];
         var faces = Enumerable.Range(4, 52).Select(i => CardDefines.Find(i)?.Sprite).Where(s => s is not null).Cast<Sprite>().ToList();
+        // Disc m - 1 shows month m; the thirteenth marks the bonus cards.
+        var discs = Enumerable.Range(1, 13).Select(m => pictures.Load($"month-{m:00}.png")).OfType<Sprite>().ToList();
         var fields = new OpenCardPlayerShowField[3];
         for (var s = 0; s < 3; s++)
         {
             var fieldGo = Ui.Object("Field" + s, box).GameObject;
-            fieldGo.GetComponent<RectTransform>()!.AtTopLeft(90 + s * 230, 230, 160, 200);
+            fieldGo.GetComponent<RectTransform>()!.AtTopLeft(90 + s * 230, 300, 160, 164);
             fieldGo.SetActive(false);
             var field = fieldGo.AddComponent<OpenCardPlayerShowField>();
             Ui.Label(fieldGo, "Seat", s == 0 ? "나" : s == 1 ? "왼쪽" : "오른쪽", 20f, richText: false).AtTopLeft(0, 0, 160, 28);
             field.card = Ui.Image(fieldGo, "Card", Color.White, pictures.CardBack);
-            field.card.AtTopLeft(38, 34, 84, 126);
-            field.bubble = Ui.Image(fieldGo, "Bubble", Gold);
-            field.bubble.AtTopLeft(110, 20, 40, 40);
+            field.card.AtTopLeft(10, 34, 84, 126);
+            // Beside the card, not over it: the month must be read together with the face.
+            field.bubble = Ui.Image(fieldGo, "Bubble", Color.White);
+            field.bubble.AtTopLeft(102, 70, 56, 56);
             field.cards = faces.Count == 52 ? faces : [];
+            field.bubbles = discs.Count == 13 ? discs : [];
             fields[s] = field;
         }
         popup.openCardPlayerShowFields = fields;
-        popup.countdownComposer = PopupCountdown(box, pictures, 670, 12);
+        popup.countdownComposer = PopupCountdown(box, pictures, 660, 40);
         popup.exitButton = tableExit;
-        popup.WinFx = CenterBanner(root, "FirstPickWin", "선!");
-        popup.LoseFx = CenterBanner(root, "FirstPickLose", "후");
+        // In the effects layer above the popup, over the band the title and countdown leave at the result.
+        var band = new Rect(FirstPickBox.X + (FirstPickBox.Width - 400) / 2, FirstPickBox.Y + 4, 400, 150);
+        popup.WinFx = AnimatedEffect(effects, pictures, "FirstPickWin", "first-win", "FxFirstPickWin", band);
+        popup.LoseFx = AnimatedEffect(effects, pictures, "FirstPickLose", "first-lose", "FxFirstPickLose", band);
         return popup;
     }
 
-    /// <summary>The table's packaged pictures and its tick sound, read once per scene; a missing file leaves a plain shape.</summary>
-    private sealed class TablePictures
+    private static readonly Rect FirstPickBox = new(240, 60, 800, 480);
+
+    /// <summary>
+    /// The table's packaged pictures, read once per scene (a missing file leaves a plain shape), and its sounds,
+    /// whose sources lie under one holder object so that hiding a piece never cuts its sound short.
+    /// </summary>
+    private sealed class TableAssets
     {
         private readonly Dictionary<string, Sprite?> loaded = new();
 
         public Sprite? CardBack { get; } = CardPictures.Back;
 
-        public IAudioClip? TickClip { get; } =
-            DeviceServices.IsSet ? DeviceServices.Current.Audio.LoadClip(ClientAssets.PathOf("InGame", "tick.wav"), AudioClipKind.Effect) : null;
+        public TableSounds Sounds { get; } = new();
 
-        public Sprite? Load(string name)
+        /// <summary>The always-shown object the table's sources live on; set once the table's root exists.</summary>
+        public GameObject? SoundHolder { get; set; }
+
+        /// <summary>A listed effect source under the sound holder.</summary>
+        public SoundSource Sfx(string objectName, string sound) => Sounds.Source(SoundHolder!, objectName, sound);
+
+        public Sprite? Load(string name) => Load("InGame", name);
+
+        /// <summary>The frames of an effect, "NAME-0.png" on, up to the first that is missing.</summary>
+        public List<Sprite> Frames(string name)
         {
-            if (loaded.TryGetValue(name, out var sprite)) return sprite;
+            var frames = new List<Sprite>();
+            for (var i = 0; File.Exists(ClientAssets.PathOf("Effects", name + "-" + i + ".png")); i++)
+                if (Load("Effects", name + "-" + i + ".png") is { } frame) frames.Add(frame);
+            if (frames.Count == 0) EngineConsole.Error($"[ERROR] Effect {name} has no frames");
+            return frames;
+        }
+
+        public Sprite? Load(string folder, string name)
+        {
+            var key = folder + "/" + name;
+            if (loaded.TryGetValue(key, out var sprite)) return sprite;
             try
             {
-                sprite = new Sprite(Texture.FromFile(ClientAssets.PathOf("InGame", name)));
+                sprite = new Sprite(Texture.FromFile(ClientAssets.PathOf(folder, name)));
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 EngineConsole.Error($"[ERROR] Table picture {name} could not be read: {ex.Message}");
                 sprite = null;
             }
-            loaded[name] = sprite;
+            loaded[key] = sprite;
             return sprite;
         }
     }

@@ -176,6 +176,7 @@ public static class LobbySceneBuilder
         component.videoPlayerDisplay = display;
         component.BannerButton = banner;
         component.firstFocusBtn = close;
+        component.messages = Tovik.GamePlay.Scene.Login.LoginCheckPopupTemplate.Place(root);
         banner.OnClick.AddPersistentListener(component.ClickBanner);
         close.OnClick.AddPersistentListener(component.CloseAdButton);
         close.Navigation = Navigation.Explicit(left: banner);

@@ -5,6 +5,8 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
 using Hwatu.Engine.Tweening;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.Scene.Login;
+using Tovik.Localization;
 using Tovik.Orvane;
 using Tovik.Utils;
 
@@ -12,7 +14,8 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 
 /// <summary>
 /// The lobby banner: a random entry of the operator's banner list shows its picture; pressing it plays the
-/// entry's video with the background music off, pressing it again goes back to a new picture.
+/// entry's video with the background music off, pressing it again goes back to a new picture. A video that
+/// cannot play closes its panel, gives the music back and says so in a message box.
 /// </summary>
 public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
 {
@@ -36,6 +39,8 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
     public Selectable? firstFocusBtn;
     public Ad? ads;
     public bool previousBackgroundMusicEnabled;
+    public LoginCheckPopup? messages;
+    public LocalizedString videoFailedPhrase = new("lobby_banner_video_failed");
 
     /// <summary>Picks the banner; tests seed their own.</summary>
     public Random random = Random.Shared;
@@ -197,11 +202,15 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
         vp.GameObject.SetActive(true);
         if (firstFocusBtn.IsAlive()) firstFocusBtn.Select();
         if (Main.IsAlive()) Main.SetActive(false);
-        if (ads is null) return;
+        var player = vp.Player;
+        if (string.IsNullOrEmpty(ads?.Video_Org_Urls))
+        {
+            ErrorVideo(player, "The banner has no video");
+            return;
+        }
 
         try
         {
-            var player = vp.Player;
             player.AudioOutputMode = VideoAudioOutputMode.Direct;
             SuppressMusic();
             player.Url = ads.Video_Org_Urls;
@@ -228,7 +237,7 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
         }
         catch (Exception e)
         {
-            TovikLogger.W(e.Message);
+            ErrorVideo(player, e.Message);
         }
     }
 
@@ -238,7 +247,19 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
     {
         videoFailed = true;
         TovikLogger.W(msg ?? string.Empty);
+        var panelOpen = videoPanel.IsAlive() && videoPanel.GameObject.ActiveSelf;
         NextImage().Forget();
+        if (panelOpen) CloseFailedVideo();
+    }
+
+    // An empty black panel with the music off would look like a hang: the player is told and is back in the lobby.
+    private void CloseFailedVideo()
+    {
+        RestoreMusic();
+        if (videoPanel.IsAlive()) videoPanel.OffPanel();
+        if (Main.IsAlive()) Main.SetActive(true);
+        if (messages.IsAlive()) messages.OpenPopup(videoFailedPhrase.ToString(), target: BannerButton);
+        else if (BannerButton.IsAlive()) BannerButton.Select();
     }
 
     public void CloseAdButton()

@@ -59,6 +59,7 @@ public sealed class LoginInputContainer : Component
     public LocalizedString notProperAgePhrase = new("login_not_proper_age");
     public LocalizedString timeoutPhrase = new("login_timeout");
     public LocalizedString welcomePhrase = new("login_welcome");
+    public LocalizedString tokenNotKeptPhrase = new("login_token_not_kept");
 
     public bool isFirstLogin;
     public bool isLoginSuccessed;
@@ -228,7 +229,7 @@ public sealed class LoginInputContainer : Component
                 var result = await LoginIntoEntryAndRequestMove();
                 if (await ShowFailure(result, users)) return;
                 if (isFirstLogin) ShowChangeNamePopup();
-                else Welcome(users);
+                else Welcome(users, users.TokenKeptOnDevice ? null : tokenNotKeptPhrase.ToString());
             }
             else if (code == NotProperAgeCode)
             {
@@ -275,8 +276,12 @@ public sealed class LoginInputContainer : Component
 
     private static string WithSuffix(LocalizedString phrase, string suffix) => string.Format("{0}\n" + suffix, phrase.ToString());
 
-    private void Welcome(UserService users) =>
-        Popup((welcomePhrase.ToString() ?? string.Empty).Replace("{name}", users.DisplayName ?? string.Empty), callback: GoLobbyScene);
+    /// <param name="notice">A line under the greeting, for what the player should know about this login.</param>
+    private void Welcome(UserService users, string? notice = null)
+    {
+        var greeting = (welcomePhrase.ToString() ?? string.Empty).Replace("{name}", users.DisplayName ?? string.Empty);
+        Popup(string.IsNullOrEmpty(notice) ? greeting : greeting + "\n" + notice, callback: GoLobbyScene);
+    }
 
     private async Task<ValidateVersionResult> CheckApplicationVersion()
     {

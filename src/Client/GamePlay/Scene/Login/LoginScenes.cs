@@ -65,9 +65,7 @@ public static class LoginScenes
         qrBox.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         Ui.Label(qrBox.GameObject, "Header", "회원가입 안내", 30f, SceneLook.Gold, richText: false)
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 50f));
-        var code = Ui.Image(qrBox.GameObject, "QRCode", Color.White);
-        code.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(180f, 180f));
-        Ui.Label(code.GameObject, "Mark", "QR", 56f, SceneLook.FeltDark, richText: false).RectTransform.Stretch();
+        SignUpCode(qrBox.GameObject);
         var qrText = Ui.Label(qrBox.GameObject, "Text", "휴대폰으로 QR 코드를 찍어\n회원가입해 주세요.", 22f, SceneLook.SoftText, richText: false);
         qrText.At(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(300f, 70f));
         qrText.WordWrap = true;
@@ -101,6 +99,21 @@ public static class LoginScenes
 
         ExitPopupOn(canvas.GameObject);
         events.FirstSelectedGameObject = email.GameObject;
+    }
+
+    /// <summary>The QR code of the configured sign-up page; without an address the block says so instead.</summary>
+    private static void SignUpCode(GameObject box)
+    {
+        var address = Tovik.Orvane.OrvaneConfig.Instance.SignUpURL;
+        var code = Ui.Image(box, "QRCode", Color.White);
+        code.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(200f, 200f));
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            Tovik.Utils.TovikLogger.Error("No sign-up address is configured (OrvaneConfig.SignUpURL): the QR code is left out.");
+            Ui.Label(code.GameObject, "Missing", "가입 주소가\n설정되지 않았습니다.", 22f, SceneLook.FeltDark, richText: false).RectTransform.Stretch();
+            return;
+        }
+        code.Sprite = new Sprite(SignUpQrCode.Create(address), name: "signup-qr");
     }
 
     /// <summary>The back key's exit question: quit or stay.</summary>

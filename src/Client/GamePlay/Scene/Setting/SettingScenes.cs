@@ -28,8 +28,8 @@ public static class SettingScenes
         name.GameObject.AddComponent<GetUserDisplayName>()._displayText = name;
 
         var switches = new GameObject("[Audio]", box.GameObject).AddComponent<AudioOnOff>();
-        var music = Switch(box.GameObject, "Music", "배경음악", 130, isMusic: true, switches.BGMOnOff);
-        var effects = Switch(box.GameObject, "Effects", "효과음", 220, isMusic: false, switches.SFXOnOff);
+        var music = Switch(box.GameObject, "Music", "배경음악", 115, isMusic: true, switches.BGMOnOff);
+        var effects = Switch(box.GameObject, "Effects", "효과음", 190, isMusic: false, switches.SFXOnOff);
 
         var logout = SceneLook.Button(box.GameObject, "Logout", "로그아웃", new Vector2(0.5f, 0f), new Vector2(-150f, 70f), new Vector2(260f, 68f));
         var back = SceneLook.Button(box.GameObject, "Back", "돌아가기", new Vector2(0.5f, 0f), new Vector2(150f, 70f), new Vector2(260f, 68f));
@@ -59,9 +59,9 @@ public static class SettingScenes
     private static Button AccountDeletion(GameObject screen, GameObject box, LogOutComponent logout)
     {
         Ui.Label(box, "AccountCaption", "계정", 26f, SceneLook.SoftText, TextAlignment.MiddleLeft, richText: false)
-            .AtTopLeft(60, 300, 260, 60);
+            .AtTopLeft(60, 265, 260, 60);
         var open = SceneLook.Button(box, "DeleteAccount", "회원 탈퇴", new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 60f), 26f);
-        open.AtTopLeft(480, 300, 220, 60);
+        open.AtTopLeft(480, 265, 220, 60);
 
         var (popup, panel) = SceneLook.Popup(screen, "DeleteAccountPopup", new Vector2(720f, 340f));
         Ui.Label(panel, "Header", "회원 탈퇴", 32f, SceneLook.Gold, richText: false)

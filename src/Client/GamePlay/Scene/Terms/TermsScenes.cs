@@ -11,7 +11,8 @@ namespace Tovik.GamePlay.Scene.Terms;
 public static class TermsScenes
 {
     public const string SceneName = SideScenes.Terms;
-    public const float ScrollStep = 0.08f;
+    /// <summary>How far one press of a scroll control moves the text: most of a view, keeping a few lines in sight.</summary>
+    public const float ScrollStep = 0.8f;
 
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
@@ -98,7 +99,7 @@ public static class TermsScenes
         button.AtTopLeft(1160f, y, 100f, 70f);
         var scroller = button.GameObject.AddComponent<VerticalScrollorButton>();
         scroller.targetScrollRect = scroll;
-        button.OnClick.AddPersistentListener(() => scroller.ChangeVerticalNomerlizedPosition(step));
+        button.OnClick.AddPersistentListener(() => scroller.ScrollByViewShare(step));
         return button;
     }
 

@@ -1,3 +1,4 @@
+using Hwatu.Engine;
 using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
@@ -20,6 +21,9 @@ public class LocalStack_PlayerField : LocalStack
     public InternalStack JunkStack = new();
     public RectTransform? junkCountTransform;
     public Label? junkCountLabel;
+
+    /// <summary>Played when a card is first filed here (a re-filed card, such as an animal used as junk, is silent).</summary>
+    public SoundSource? CaptureSfx;
 
     protected override void Awake()
     {
@@ -58,7 +62,9 @@ public class LocalStack_PlayerField : LocalStack
         var kind = card.Type;
         var group = GroupOf(kind);
         File(group, card, kind);
-        if (!string.IsNullOrEmpty(card.Entity.NetworkId)) cardNetId2stackMap[card.Entity.NetworkId] = kind;
+        var id = card.Entity.NetworkId;
+        if (string.IsNullOrEmpty(id) || !cardNetId2stackMap.ContainsKey(id)) CaptureSfx?.Play();
+        if (!string.IsNullOrEmpty(id)) cardNetId2stackMap[id] = kind;
 
         switch (kind)
         {
@@ -89,8 +95,11 @@ public class LocalStack_PlayerField : LocalStack
             return;
         }
         TablePieces.Show(junkCountTransform.GameObject);
+        // On the top edge of the last junk card: over the pile's top margin, where it hides no card's picture.
         var last = JunkStack.Placeholders.LastOrDefault(p => p.Card is not null)?.RectTransform;
-        if (last is not null) junkCountTransform.SetWorldPosition(last.LocalToWorld().Apply(last.Rect.Center));
+        if (last is null) return;
+        var rect = last.Rect;
+        junkCountTransform.SetWorldPosition(last.LocalToWorld().Apply(new Vector2(rect.Center.X, rect.YMax)));
     }
 
     private InternalStack GroupOf(DataTag kind) => kind switch

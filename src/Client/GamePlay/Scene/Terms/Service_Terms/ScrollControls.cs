@@ -43,4 +43,18 @@ public sealed class VerticalScrollorButton : Component
         // A text shorter than its view has nowhere to go; moving it would pull it off the top.
         if (ScrollRange.Overflows(targetScrollRect)) targetScrollRect!.VerticalNormalizedPosition += addValue;
     }
+
+    /// <summary>
+    /// Moves the view by a share of its own height (positive towards the top), whatever the text's length: a
+    /// fixed share of the normalised position would move a short text a few pixels and a long one pages at a time.
+    /// </summary>
+    public void ScrollByViewShare(float share)
+    {
+        if (!targetScrollRect.IsAlive() || targetScrollRect.Content is not { } content) return;
+        var view = targetScrollRect.Viewport ?? targetScrollRect.GameObject.GetComponent<RectTransform>();
+        if (view is null) return;
+        content.GetComponent<LayoutGroup>()?.Arrange();
+        var hidden = content.Size.Y - view.Size.Y;
+        if (hidden > 0f) ChangeVerticalNomerlizedPosition(share * view.Size.Y / hidden);
+    }
 }

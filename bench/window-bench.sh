@@ -1,0 +1,102 @@
+#!/usr/bin/env bash
+# The program in its real window under Xvfb (software GL): CPU as a percentage of one core, frames drawn
+# per second and resident memory on the idle login screen, the idle lobby, a table during a bot round and
+# a result panel; the time to the first drawn frame and to the interactive login screen; and, in the same
+# run, a bare MonoGame window drawing a lobby-like frame every frame, so the figures read as ratios.
+#
+#   bash bench/window-bench.sh [SECONDS_PER_SAMPLE]      (as root: it runs in a network namespace of its own)
+#
+# The program starts its servers on fixed loopback ports; the namespace keeps them apart from any other
+# copy running on the machine. Needs xvfb, xdotool and bc.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+secs=${1:-10}
+
+if [ "${WINDOW_BENCH_INNER:-}" != 1 ]; then
+  dotnet build src/Desktop -c Release --nologo -v quiet -clp:ErrorsOnly >/dev/null
+  dotnet build bench/Bench -c Release --nologo -v quiet -clp:ErrorsOnly >/dev/null
+  exec unshare -n env WINDOW_BENCH_INNER=1 bash -c 'ip link set lo up; exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$1"' "$0" "$secs"
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+export XDG_DATA_HOME="$work/data" ALSOFT_DRIVERS=null
+program=src/Desktop/bin/Release/net10.0/Hwatu.Desktop
+bare=bench/Bench/bin/Release/net10.0/Hwatu.Bench
+state="$work/state"
+hz=$(getconf CLK_TCK)
+
+now_ms() { echo $(( $(date +%s%N) / 1000000 )); }
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+rss_mb() { awk '/VmRSS/ {printf "%d", $2 / 1024}' "/proc/$1/status"; }
+field() { sed -n "s/.*$1=\([^ ]*\).*/\1/p" "$state" 2>/dev/null; }
+tap() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; sleep 0.4; }
+
+# Waits until the state line matches, at most $2 seconds.
+wait_for() {
+  local deadline=$(( $(now_ms) + $2 * 1000 ))
+  until grep -q -E "$1" "$state" 2>/dev/null; do
+    [ "$(now_ms)" -lt "$deadline" ] || { echo "window-bench: timed out waiting for '$1' (state: $(cat "$state" 2>/dev/null))" >&2; return 1; }
+    sleep 0.02
+  done
+}
+
+# Samples a process for $secs seconds: "cpu% fps rss"; frames come from the function named in $2.
+sample() {
+  local pid=$1 frames=$2
+  local t1 f1 c1 t2 f2 c2
+  t1=$(now_ms); f1=$($frames); c1=$(cpu_ticks "$pid")
+  sleep "$secs"
+  t2=$(now_ms); f2=$($frames); c2=$(cpu_ticks "$pid")
+  local ms=$(( t2 - t1 ))
+  printf '%6.1f %%  %6.1f fps  %4d MB' \
+    "$(echo "($c2 - $c1) * 100 * 1000 / $hz / $ms" | bc -l)" \
+    "$(echo "($f2 - $f1) * 1000 / $ms" | bc -l)" "$(rss_mb "$pid")"
+}
+
+program_frames() { field drawn; }
+bare_frames() { grep -o 'frames=[0-9]*' "$work/bare.log" | tail -1 | cut -d= -f2; }
+row() { printf '%-34s %s\n' "$1" "$2"; }
+
+echo "window benchmark: software GL under Xvfb, ${secs} s per sample, $(nproc) cores"
+echo "                                    CPU (one core)   drawn          resident"
+
+"$bare" --bare-window >"$work/bare.log" 2>&1 &
+bare_pid=$!
+sleep 4
+row "bare MonoGame window (every frame)" "$(sample $bare_pid bare_frames)"
+kill $bare_pid; wait $bare_pid 2>/dev/null || true
+
+start=$(now_ms)
+"$program" --state-file "$state" >"$work/program.log" 2>&1 &
+pid=$!
+trap 'kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
+wait_for 'drawn=[1-9]' 60
+first=$(( $(now_ms) - start ))
+wait_for 'scene=Login focus=[^-]' 60
+login=$(( $(now_ms) - start ))
+row "start to first drawn frame" "$first ms"
+row "start to interactive login screen" "$login ms"
+sleep 2
+row "idle login screen" "$(sample $pid program_frames)"
+
+# Log in as the demo member by keys: each field opens the text entry with Enter and closes it with Enter.
+tap Return; xdotool type --delay 40 "demo@hwatu.local"; tap Return
+tap Return; xdotool type --delay 40 "Hwatu2024!"; tap Return
+tap Return
+for _ in $(seq 1 15); do grep -q 'scene=Main focus=[^-]' "$state" && break; tap Return; sleep 1; done
+wait_for 'scene=Main focus=[^-]' 30
+sleep 3
+row "idle lobby" "$(sample $pid program_frames)"
+
+# Single play: the tile under the stake tiles.
+until grep -q 'focus=Single_play' "$state"; do tap Down; done
+tap Return
+wait_for 'scene=InGame' 30
+sleep 8
+row "table during a bot round" "$(sample $pid program_frames)"
+
+# The own turns time out and are played by the server; the round ends with the result panel.
+wait_for 'scene=InGame focus=Continue' 300
+sleep 2
+row "result panel" "$(sample $pid program_frames)"

@@ -1,0 +1,142 @@
+namespace Hwatu.Engine.UI;
+
+/// <summary>
+/// One frame's drawing as a list of renderer calls. The window records every frame, compares the
+/// recording with the one it last put on screen and skips drawing when nothing differs, so an idle
+/// screen costs no rasterising; a drawn frame replays the recording instead of walking the canvases again.
+/// <para>
+/// Comparing what would be drawn, rather than flagging changes where state is set, means no component
+/// has to report that it changed: a tween, a caret blink, a countdown or a new video frame all show up
+/// as a different call list.
+/// </para>
+/// </summary>
+public sealed class DrawRecording : IUiRenderer
+{
+    private readonly List<DrawCall> calls = new();
+    private readonly List<float> glyphOffsets = new();
+
+    /// <summary>Calls recorded by the last <see cref="Record"/>.</summary>
+    public int Count => calls.Count;
+
+    /// <summary>Forgets the old calls and records what drawing every shown canvas of the engine would do now.</summary>
+    public void Record(EngineRuntime runtime)
+    {
+        calls.Clear();
+        glyphOffsets.Clear();
+        UiDrawing.DrawAll(runtime, this);
+    }
+
+    /// <summary>Empties the recording, so it differs from any non-empty frame (the next frame is drawn).</summary>
+    public void Clear()
+    {
+        calls.Clear();
+        glyphOffsets.Clear();
+    }
+
+    /// <summary>True when drawing <paramref name="other"/> would put exactly the same picture on screen.</summary>
+    public bool SameAs(DrawRecording other)
+    {
+        if (calls.Count != other.calls.Count || glyphOffsets.Count != other.glyphOffsets.Count) return false;
+        for (var i = 0; i < calls.Count; i++)
+            if (!calls[i].Equals(other.calls[i])) return false;
+        for (var i = 0; i < glyphOffsets.Count; i++)
+            if (glyphOffsets[i] != other.glyphOffsets[i]) return false;
+        return true;
+    }
+
+    /// <summary>Makes the same calls on <paramref name="renderer"/>, in order.</summary>
+    public void ReplayTo(IUiRenderer renderer)
+    {
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            switch (call.Kind)
+            {
+                case DrawCallKind.Begin: renderer.Begin(call.Canvas!); break;
+                case DrawCallKind.End: renderer.End(); break;
+                case DrawCallKind.Quad: renderer.DrawQuad(call.Texture, call.Dest, call.Uv, call.Color); break;
+                case DrawCallKind.Text: renderer.DrawText(call.Text); break;
+                case DrawCallKind.PushClip: renderer.PushClip(call.Dest); break;
+                case DrawCallKind.PopClip: renderer.PopClip(); break;
+            }
+        }
+    }
+
+    void IUiRenderer.Begin(Canvas canvas) => calls.Add(new DrawCall { Kind = DrawCallKind.Begin, Canvas = canvas });
+
+    void IUiRenderer.End() => calls.Add(new DrawCall { Kind = DrawCallKind.End });
+
+    void IUiRenderer.DrawQuad(Texture? texture, Rect dest, Rect uv, Color color) => calls.Add(new DrawCall
+    {
+        Kind = DrawCallKind.Quad,
+        Texture = texture,
+        // A texture refilled in place (a video frame) is the same object with new pixels.
+        TextureVersion = texture?.Version ?? 0,
+        Dest = dest,
+        Uv = uv,
+        Color = color,
+    });
+
+    void IUiRenderer.DrawText(in TextDrawRequest request)
+    {
+        // Offsets lists are animated in place, so their values are kept, not the list.
+        var start = glyphOffsets.Count;
+        if (request.GlyphOffsets is { } offsets)
+            for (var i = 0; i < offsets.Count; i++) glyphOffsets.Add(offsets[i]);
+        calls.Add(new DrawCall
+        {
+            Kind = DrawCallKind.Text,
+            // Labels keep their formatted text and layout objects until the text or box changes, so the same
+            // objects mean the same lines.
+            Text = request,
+            OffsetsStart = start,
+            OffsetsCount = glyphOffsets.Count - start,
+        });
+    }
+
+    void IUiRenderer.PushClip(Rect clip) => calls.Add(new DrawCall { Kind = DrawCallKind.PushClip, Dest = clip });
+
+    void IUiRenderer.PopClip() => calls.Add(new DrawCall { Kind = DrawCallKind.PopClip });
+
+    private enum DrawCallKind : byte { Begin, End, Quad, Text, PushClip, PopClip }
+
+    private struct DrawCall : IEquatable<DrawCall>
+    {
+        public DrawCallKind Kind;
+        public Canvas? Canvas;
+        public Texture? Texture;
+        public int TextureVersion;
+        public Rect Dest;
+        public Rect Uv;
+        public Color Color;
+        public TextDrawRequest Text;
+        public int OffsetsStart;
+        public int OffsetsCount;
+
+        public readonly bool Equals(DrawCall other) =>
+            Kind == other.Kind
+            && ReferenceEquals(Canvas, other.Canvas)
+            && ReferenceEquals(Texture, other.Texture)
+            && TextureVersion == other.TextureVersion
+            && Dest.Equals(other.Dest)
+            && Uv.Equals(other.Uv)
+            && Color.Equals(other.Color)
+            && SameText(Text, other.Text)
+            && OffsetsStart == other.OffsetsStart
+            && OffsetsCount == other.OffsetsCount;
+
+        private static bool SameText(in TextDrawRequest a, in TextDrawRequest b) =>
+            ReferenceEquals(a.Text, b.Text)
+            && ReferenceEquals(a.Layout, b.Layout)
+            && a.Origin.Equals(b.Origin)
+            && a.FontSize == b.FontSize
+            && a.Color.Equals(b.Color)
+            && Nullable.Equals(a.OutlineColor, b.OutlineColor)
+            && a.OutlineWidth == b.OutlineWidth
+            && a.Bold == b.Bold;
+
+        public override readonly bool Equals(object? obj) => obj is DrawCall other && Equals(other);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Kind, Texture, Dest, Color);
+    }
+}
