@@ -303,12 +303,12 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
     {
         using (At(x, y, turn))
         {
-            Shape("M-8 0 L8 0 L8 74 L0 67 L-8 74 Z", colour, Ink.Black, 1.1f);
-            Stroke("M-5.6 3 L-5.6 68 M5.6 3 L5.6 68", new SKColor(255, 255, 255, 110), 0.8f);
-            Shape("M-9 -3 L9 -3 L8 1 L-8 1 Z", Ink.Black);
+            Shape("M-9.5 0 L9.5 0 L9.5 76 L0 68 L-9.5 76 Z", colour, Ink.Black, 1.1f);
+            Stroke("M-6.8 3 L-6.8 70 M6.8 3 L6.8 70", new SKColor(255, 255, 255, 110), 0.8f);
+            Shape("M-10.5 -3 L10.5 -3 L9.5 1 L-9.5 1 Z", Ink.Black);
             if (writing is null) return;
-            var step = 58f / writing.Length;
-            for (var i = 0; i < writing.Length; i++) Text(writing[i].ToString(), 0, 10 + step * (i + 0.5f), 12f, Ink.Black);
+            var step = 56f / writing.Length;
+            for (var i = 0; i < writing.Length; i++) Text(writing[i].ToString(), 0, 8 + step * (i + 0.5f), 15f, Ink.Black);
         }
     }
 
@@ -461,6 +461,18 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
         if (curtain) Curtain();
     }
 
+    /// <summary>The house crest printed on the curtain's top band.</summary>
+    private void Crest(float x, float y)
+    {
+        Circle(x, y, 5.8f, Ink.Black);
+        for (var i = 0; i < 5; i++)
+        {
+            var (px, py) = Polar(x, y, 2.4f, i * 72 - 90);
+            Circle(px, py, 1.9f, Ink.White);
+        }
+        Circle(x, y, 1.1f, Ink.Black);
+    }
+
     private void CherryBlossom(float x, float y, float r)
     {
         var s = r / 9f;
@@ -480,11 +492,9 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
             foreach (var fx in new[] { 16f, 50f, 84f })
             {
                 Stroke($"M{fx} 102 C{fx - 3} 116 {fx + 3} 128 {fx} 146", Ink.DeepRed, 1.2f);
-                Circle(fx - 17, 92, 5.5f, Ink.Black);
-                Circle(fx - 17, 92, 2.6f, Ink.White);
+                Crest(fx - 17, 92);
             }
-            Circle(101, 92, 5.5f, Ink.Black);
-            Circle(101, 92, 2.6f, Ink.White);
+            Crest(101, 92);
             Stroke("M-2 100 L102 100", Ink.Black, 1f);
         }
         Rect(-2, 79, 104, 5.5f, Ink.Black);
@@ -770,7 +780,7 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
         {
             Chrysanthemum(30, 38, 18, Ink.Yellow, Ink.Red);
             Chrysanthemum(74, 54, 15, Ink.Red, Ink.Yellow);
-            SakeCup(50, 110);
+            SakeCup(50, 104);
             return;
         }
         Chrysanthemum(32, 50, 20, Ink.Yellow, Ink.Red);
@@ -808,13 +818,14 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
 
     private void SakeCup(float x, float y)
     {
-        using (At(x, y))
+        using (At(x, y, 0, 1.25f))
         {
-            Shape("M-12 12 L12 12 L15 24 L-15 24 Z", Ink.Red, Ink.Black, 1f);
-            Shape("M-28 0 C-26 20 26 20 28 0 Z", Ink.Red, Ink.Black, 1.1f);
-            Oval(0, 0, 28, 6.5f, 0, Ink.Gold, Ink.Black, 1f);
-            Oval(0, 0.4f, 25, 4.8f, 0, Ink.DeepRed);
-            Text("壽", 0, 11, 11, Ink.Gold);
+            Shape("M-11 14 L11 14 L14 25 L-14 25 Z", Ink.Red, Ink.Black, 1f);
+            Stroke("M-14 25 L14 25", Ink.Gold, 1.4f);
+            Shape("M-30 0 C-28 24 28 24 30 0 Z", Ink.Red, Ink.Black, 1.1f);
+            Oval(0, 0, 30, 6.5f, 0, Ink.Gold, Ink.Black, 1f);
+            Oval(0, 0.4f, 27, 4.8f, 0, Ink.DeepRed);
+            Text("壽", 0, 12.5f, 13, Ink.Gold);
         }
     }
 
@@ -840,18 +851,20 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
     {
         using (At(x, y, turn))
         {
-            var tips = new (float Angle, float Length)[] { (-135, 0.6f), (-90, 0.88f), (-45, 0.96f), (0, 1f), (45, 0.96f), (90, 0.88f), (135, 0.6f) };
+            var tips = new (float Angle, float Length)[] { (-140, 0.5f), (-95, 0.8f), (-48, 0.95f), (0, 1f), (48, 0.95f), (95, 0.8f), (140, 0.5f) };
             using var leaf = new SKPath();
-            leaf.MoveTo(0, r * 0.2f);
+            leaf.MoveTo(0, r * 0.18f);
             foreach (var (a, l) in tips)
             {
-                var (vx, vy) = Polar(0, 0, r * 0.36f, a - 90 - 22);
+                var (vx, vy) = Polar(0, 0, r * 0.4f, a - 90 - 24);
+                var (c1x, c1y) = Polar(0, 0, r * l * 0.78f, a - 90 - 14);
                 var (tx, ty) = Polar(0, 0, r * l, a - 90);
+                var (c2x, c2y) = Polar(0, 0, r * l * 0.78f, a - 90 + 14);
+                var (wx, wy) = Polar(0, 0, r * 0.4f, a - 90 + 24);
                 leaf.LineTo(vx, vy);
-                leaf.LineTo(tx, ty);
+                leaf.QuadTo(c1x, c1y, tx, ty);
+                leaf.QuadTo(c2x, c2y, wx, wy);
             }
-            var (ex, ey) = Polar(0, 0, r * 0.36f, 135 - 90 + 22);
-            leaf.LineTo(ex, ey);
             leaf.Close();
             Shape(leaf, colour, Ink.Black, 0.7f);
             foreach (var (a, l) in tips)
@@ -894,18 +907,19 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
             PaulowniaLeaf(22, 132, 22, -25);
             PaulowniaLeaf(80, 134, 22, 25);
             PaulowniaLeaf(50, 146, 24, 0);
-            Phoenix(50, 62);
+            Phoenix(54, 58);
             return;
         }
-        Stroke("M46 110 C44 80 48 50 46 24", Ink.DarkGreen, 1.6f);
-        for (var row = 0; row < 5; row++)
-            for (var k = 0; k <= row; k++)
-            {
-                var bx = 46 + (k - row / 2f) * 9;
-                var by = 26 + row * 11f;
-                Oval(bx, by, 3.2f, 4.6f, 0, Ink.Purple, Ink.Black, 0.7f);
-                Circle(bx, by - 2.4f, 1.5f, Ink.White);
-            }
+        Stroke("M46 110 C44 80 48 50 46 18 M46 76 C38 68 30 60 26 42 M46 70 C56 64 64 56 68 40", Ink.DarkGreen, 1.8f);
+        foreach (var (fx, fy) in new (float, float)[] { (46, 16), (26, 40), (68, 38) })
+            for (var row = 0; row < 3; row++)
+                for (var k = 0; k <= row; k++)
+                {
+                    var bx = fx + (k - row / 2f) * 7;
+                    var by = fy + row * 7f;
+                    Oval(bx, by, 3, 4.2f, 0, Ink.Purple, Ink.Black, 0.7f);
+                    Circle(bx, by - 2.2f, 1.4f, Ink.White);
+                }
         PaulowniaLeaf(20, 106, 24, -34);
         PaulowniaLeaf(80, 118, 22, 36);
         PaulowniaLeaf(46, 138, 28, -6);
@@ -924,7 +938,7 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
     private void Phoenix(float x, float y)
     {
         var plumes = new[] { (Ink.Green, "M8 4 C22 20 40 24 46 52"), (Ink.Blue, "M6 6 C14 30 30 40 28 70"), (Ink.Red, "M4 8 C4 34 14 50 6 78") };
-        using (At(x, y))
+        using (At(x, y, 0, 1.2f))
         {
             foreach (var (colour, svg) in plumes)
             {
@@ -932,14 +946,12 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
                 using var plume = SKPath.ParseSvgPathData(svg);
                 Along(plume, 11, (px, py, _, _) => Circle(px, py, 2.2f, Ink.Yellow, Ink.Black, 0.5f));
             }
-            var wing = new[] { Ink.Red, Ink.Yellow, Ink.Green, Ink.Blue, Ink.Red, Ink.Yellow };
+            var wing = new[] { Ink.Blue, Ink.Green, Ink.Yellow, Ink.Red, Ink.Green, Ink.Yellow, Ink.Red, Ink.Blue };
             for (var i = 0; i < wing.Length; i++)
             {
-                var a = -150 + i * 16f;
-                var (fx, fy) = Polar(-4, -6, 16, a);
-                Oval(fx, fy, 14, 3.4f, a, wing[i], Ink.Black, 0.7f);
-                var (gx, gy) = Polar(6, -6, 16, -30 - i * 16f + 0);
-                Oval(gx, gy, 14, 3.4f, -30 - i * 16f, wing[^(i + 1)], Ink.Black, 0.7f);
+                var a = -20 - i * 17f;
+                var (fx, fy) = Polar(4, -4, 17, a);
+                Oval(fx, fy, 16, 4f, a, wing[i], Ink.Black, 0.7f);
             }
             Oval(0, 0, 12, 8, -25, Ink.Red, Ink.Black, 1f);
             Limb("M-8 -4 C-14 -12 -16 -20 -12 -28", Ink.Green, 4f, Ink.Black);
@@ -970,7 +982,7 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
         }
         Limb("M104 -2 C88 20 80 50 86 80 C90 100 96 118 104 130", Ink.Black, 6f);
         Willow(new[] { 12f, 26f, 40f, 54f, 68f, 80f }, card.Is("Animal") ? 80 : 118);
-        if (card.Is("Animal")) Swallow(52, 104);
+        if (card.Is("Animal")) Swallow(38, 96);
         if (card.Is("Ribbon")) Strip(44, 22, 6, Ink.Red, null);
     }
 
@@ -1038,17 +1050,17 @@ sealed class FaceArt(SKCanvas canvas, SKTypeface font) : Pen(canvas)
 
     private void Swallow(float x, float y)
     {
-        using (At(x, y, -20, 1.3f))
+        var plumage = new SKColor(0x1A, 0x22, 0x40);
+        using (At(x, y, 24, 1.45f))
         {
-            Shape("M-2 -2 C-10 -12 -22 -16 -36 -22 C-26 -10 -14 0 -2 4 Z", Ink.Black);
-            Shape("M2 -2 C10 -14 18 -26 22 -40 C24 -24 16 -8 6 4 Z", Ink.Black);
-            Stroke("M8 6 L26 16 M8 6 L24 22", Ink.Black, 1.6f);
-            Oval(0, 2, 10, 4.6f, 25, Ink.Black);
-            Oval(1, 4, 6, 2.2f, 25, Ink.White);
-            Circle(-9, -2, 4, Ink.Black);
-            Circle(-10, 0.5f, 2.2f, Ink.Red);
-            Shape("M-12.5 -3 L-16 -2 L-12.5 -1 Z", Ink.Black);
-            Circle(-9.5f, -3, 0.8f, Ink.White);
+            Shape("M10 0 L30 -6 L14 2 L30 8 Z", plumage, Ink.Black, 0.5f);
+            Shape("M-2 2 C6 8 14 16 20 28 C10 22 2 14 -4 6 Z", plumage, Ink.Black, 0.5f);
+            Shape("M-13 0 C-11 -5 0 -5 12 0 C0 5 -10 5 -13 0 Z", plumage, Ink.Black, 0.5f);
+            Shape("M-8 2 C-2 5 4 4 10 1 C2 2.5 -4 2.5 -8 2 Z", Ink.White);
+            Shape("M-4 -2 C4 -12 16 -20 34 -24 C22 -14 12 -6 2 2 Z", plumage, Ink.Black, 0.5f);
+            Circle(-10.5f, 1.2f, 2f, Ink.Red);
+            Circle(-10.5f, -1.6f, 0.8f, Ink.White);
+            Shape("M-13 -0.8 L-16.5 0 L-13 0.8 Z", Ink.Black);
         }
     }
 
