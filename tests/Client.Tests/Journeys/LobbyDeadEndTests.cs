@@ -20,13 +20,12 @@ public sealed class LobbyDeadEndTests
         LobbyWay.EnterLobby(me);
         me.WaitForFocus(FirstTile);
 
-        // Each panel (the menu, the private-room menu, the banner's video): the keys that reach its control from
-        // the first tile, and the control it opens on.
+        // Each panel (the menu, the private-room menu): the keys that reach its control from the first tile, and
+        // the control it opens on. The banner's video panel is walked in the banner's own tests.
         var panels = new (Key[] Way, string Opens)[]
         {
             ([Key.Up], "Ranking"),
             ([Key.Down, Key.Right], "Create now"),
-            ([Key.Left], "Close"),
         };
         foreach (var (way, opens) in panels)
         {
