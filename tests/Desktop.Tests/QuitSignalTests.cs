@@ -7,8 +7,11 @@ namespace Hwatu.Desktop.Tests;
 /// The real program with its embedded servers, in a network namespace of its own (the servers' ports are fixed),
 /// ends on Ctrl+C or SIGTERM as it does when its window is closed.
 /// </summary>
+[Collection(Name)]
 public sealed class QuitSignalTests
 {
+    public const string Name = "Signals to the real program";
+
     [Theory]
     [InlineData("TERM", false)]
     [InlineData("INT", false)]
@@ -94,3 +97,7 @@ public sealed class QuitSignalTests
         return kill.ExitCode;
     }
 }
+
+/// <summary>Runs alone, so the programs it starts take no drawing time from the window tests that count frames.</summary>
+[CollectionDefinition(QuitSignalTests.Name, DisableParallelization = true)]
+public sealed class QuitSignalCollection;

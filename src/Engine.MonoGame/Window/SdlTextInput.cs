@@ -13,22 +13,13 @@ namespace Hwatu.Engine.MonoGame.Window;
 /// </summary>
 internal sealed class SdlTextInput : IDisposable
 {
-    private const string Sdl = "libSDL2-2.0.so.0";
+    private const string Sdl = SdlEventWatch.Library;
     private const uint TextEditing = 0x302, TextInput = 0x303;
     // SDL_TextEditingEvent and SDL_TextInputEvent: Uint32 type, timestamp, windowID, then char text[32].
     private const int TextOffset = 12;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
     [StructLayout(LayoutKind.Sequential)]
     private record struct SdlRect(int X, int Y, int W, int H);
-
-    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
-
-    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_StartTextInput();
@@ -41,8 +32,7 @@ internal sealed class SdlTextInput : IDisposable
 
     private readonly Action<string> commit;
     private readonly Action<string> compose;
-    // Held in a field: SDL keeps the pointer for as long as the watch is installed.
-    private readonly EventFilter filter;
+    private SdlEventWatch? watch;
     private bool? on;
     private SdlRect? area;
     private bool disposed;
@@ -51,7 +41,6 @@ internal sealed class SdlTextInput : IDisposable
     {
         this.commit = commit;
         this.compose = compose;
-        filter = OnEvent;
     }
 
     /// <summary>
@@ -60,17 +49,11 @@ internal sealed class SdlTextInput : IDisposable
     /// </summary>
     public static SdlTextInput? TryInstall(Action<string> commit, Action<string> compose)
     {
-        var watch = new SdlTextInput(commit, compose);
-        try
-        {
-            SDL_AddEventWatch(watch.filter, IntPtr.Zero);
-            return watch;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            EngineConsole.Warning($"Text being composed by an input method is not shown (no SDL event watch: {e.Message}).");
-            return null;
-        }
+        var text = new SdlTextInput(commit, compose);
+        text.watch = SdlEventWatch.TryStart(text.OnEvent, out var failure);
+        if (text.watch is not null) return text;
+        EngineConsole.Warning($"Text being composed by an input method is not shown (no SDL event watch: {failure}).");
+        return null;
     }
 
     /// <summary>
@@ -96,10 +79,10 @@ internal sealed class SdlTextInput : IDisposable
     }
 
     // Runs on the thread that pumps SDL's events (the window's thread), as each event is queued.
-    private int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    private void OnEvent(IntPtr sdlEvent)
     {
-        var type = (uint)Marshal.ReadInt32(sdlEvent);
-        if (type != TextEditing && type != TextInput) return 1;
+        var type = SdlEventWatch.TypeOf(sdlEvent);
+        if (type != TextEditing && type != TextInput) return;
         try
         {
             var text = Printable(Marshal.PtrToStringUTF8(sdlEvent + TextOffset));
@@ -111,7 +94,6 @@ internal sealed class SdlTextInput : IDisposable
             // An exception must not unwind into SDL: it would end the process.
             EngineConsole.Error("Typed text was lost: " + e.Message);
         }
-        return 1;
     }
 
     // Backspace and Enter arrive as keys; only printable text is committed or composed text.
@@ -122,6 +104,6 @@ internal sealed class SdlTextInput : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        SDL_DelEventWatch(filter, IntPtr.Zero);
+        watch?.Dispose();
     }
 }
