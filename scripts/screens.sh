@@ -18,9 +18,15 @@ declare -A frames=([waiting]=30 [hand]=80 [field]=80 [junk]=80 [first-pick]=90 [
 screens=(waiting hand field junk first-pick go chips win lose
   fx-ppeok fx-self-ppeok fx-get-ppeok fx-ddadak fx-jjok fx-clear-field fx-bomb fx-shake
   fx-gwang3 fx-bigwang fx-gwang4 fx-gwang5 fx-godori fx-hongdan fx-cheongdan fx-chodan fx-go fx-stop fx-first-pick)
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
 for screen in "${screens[@]}"; do
   n="${frames[$screen]:-46}"
-  ALSOFT_DRIVERS=null xvfb-run -a -s "-screen 0 1280x720x24" \
-    "$program" --table-demo "$screen" --screenshot "$out/$screen.png" --frames "$n" >/dev/null
+  if ! ALSOFT_DRIVERS=null xvfb-run -a -s "-screen 0 1280x720x24" \
+      "$program" --table-demo "$screen" --screenshot "$out/$screen.png" --frames "$n" >"$log" 2>&1; then
+    cat "$log" >&2
+    echo "screens: $screen failed" >&2
+    exit 1
+  fi
   echo "screens: $out/$screen.png"
 done

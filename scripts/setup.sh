@@ -11,7 +11,8 @@ packages=(
   ffmpeg                                # test videos are generated with it
   dbus-daemon                           # a private session bus for the keyring and input-method tests
   iproute2                              # the signal tests run the program in a network namespace of its own
-  ibus ibus-hangul libglib2.0-bin xdotool imagemagick   # Korean typed through a real input method into the window
+  ibus ibus-hangul libglib2.0-bin xdotool imagemagick   # Korean typed through a real input method into the window;
+                                        # xdotool and imagemagick also tap keys and take screenshots for the window journey
 )
 
 missing=()

@@ -55,7 +55,7 @@ public static class Program
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
         if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
-        var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) : null;
+        var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) { Details = () => StateLine.Compose(runtime) } : null;
         if (stateFile is not null) runtime.AddPump(stateFile);
 
         var windowOptions = new WindowHostOptions

@@ -38,7 +38,15 @@ public class DesktopOptionsTests
         Assert.Equal([Engine.InputSystem.Key.Right, Engine.InputSystem.Key.Down, Engine.InputSystem.Key.Enter], options!.Keys);
     }
 
+    [Fact]
+    public void The_state_file_is_named()
+    {
+        Assert.Equal("state.txt", DesktopOptions.Parse(["--state-file", "state.txt"], out _)!.StatePath);
+        Assert.Null(DesktopOptions.Parse([], out _)!.StatePath);
+    }
+
     [Theory]
+    [InlineData("--state-file")]
     [InlineData("--screenshot")]
     [InlineData("--frames 0")]
     [InlineData("--frames -3")]

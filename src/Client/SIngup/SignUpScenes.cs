@@ -282,7 +282,7 @@ public static class SignUpScenes
     }
 
     private static Button Btn(GameObject parent, string name, string text, float x, float y, float width, Action onClick) =>
-        Ui.Button(parent, name, text, onClick, 22f).AtTopLeft(x, y, width, 52);
+        Tovik.GamePlay.UI.FocusLooks.Button(Ui.Button(parent, name, text, onClick, 22f).AtTopLeft(x, y, width, 52));
 
     private static InputField Field(GameObject parent, string name, string placeholder, float x, float y, bool password = false, float width = 700) =>
         Ui.InputField(parent, name, placeholder, password, 24f).AtTopLeft(x, y, width, 52);

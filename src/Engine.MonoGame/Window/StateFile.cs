@@ -13,9 +13,12 @@ public sealed class StateFile(EngineRuntime runtime, string path) : IFramePump
 {
     private const double IntervalMs = 200;
     private double lastWrittenMs = double.NegativeInfinity;
-    private (string Scene, string Focus, bool Drawn) lastKey;
+    private (string Scene, string Focus, bool Drawn, string Details) lastKey;
 
     public WindowHost? Window { get; set; }
+
+    /// <summary>More "key=value" fields from the program (none by default), written at once when they change.</summary>
+    public Func<string>? Details { get; set; }
 
     public void Pump()
     {
@@ -24,11 +27,12 @@ public sealed class StateFile(EngineRuntime runtime, string path) : IFramePump
         var focus = (EventSystem.Of(runtime)?.CurrentSelectedGameObject?.Name ?? "-").Replace(' ', '_');
         var drawn = Window?.FramesDrawn ?? 0;
         // A new scene, focus or the first picture is written at once, so a script can time it.
-        var key = (scene, focus, drawn > 0);
+        var details = Details?.Invoke() ?? string.Empty;
+        var key = (scene, focus, drawn > 0, details);
         if (key == lastKey && now - lastWrittenMs < IntervalMs) return;
         lastKey = key;
         lastWrittenMs = now;
-        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}\n";
+        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}{(details.Length > 0 ? " " + details : "")}\n";
         try
         {
             var temp = path + ".tmp";

@@ -106,7 +106,8 @@ public sealed class Label : Graphic
         var color = EffectiveColor(groupAlpha);
         if (color.A <= 0f) return;
         var textLayout = LayoutFor(rect.Size);
-        var outline = OutlineColor is { } o ? o.WithAlpha(o.A * groupAlpha) : (Color?)null;
+        // A transparent outline is no outline: nothing to draw four times over.
+        var outline = OutlineColor is { A: > 0f } o ? o.WithAlpha(o.A * groupAlpha) : (Color?)null;
         renderer.DrawText(new TextDrawRequest(formattedText, textLayout, rect.Position, fontSize, color, outline, OutlineWidth, GlyphOffsets, bold));
     }
 }

@@ -88,6 +88,25 @@ public class TableEffectTests
     }
 
     [Fact]
+    public void Effects_of_one_turn_never_draw_over_each_other_the_newest_takes_the_field()
+    {
+        using var table = new SceneTable(effectsSwitchedOn: true);
+        table.SpawnRound();
+        List<string> Shown() => table.Host.Invoke(() => table.Table.Game.Effects!.GameObject.GetComponentsInChildren<Effect>()
+            .Where(e => e.GameObject.ActiveInHierarchy).Select(e => e.GameObject.Name).ToList());
+
+        table.Send(Rpc("g", 6, "[\"f2\",[]]"));
+        table.Send(Rpc("g", 7, "[\"f2\"]"));
+        Assert.Equal(["Ppeok"], Shown());
+        // Three red ribbons with poetry and three godori animals in one pile, the last two arriving together.
+        foreach (var index in new[] { 5, 9, 8, 16 }) table.Deal(index, "c0");
+        table.Deal(13, "c0");
+        table.Deal(33, "c0");
+        Assert.Equal(["Godori"], Shown());
+        Assert.Contains("FxHongdan", table.Played);
+    }
+
+    [Fact]
     public void A_go_shows_the_effect_of_the_seats_next_go_and_a_stop_its_own()
     {
         using var table = new SceneTable(effectsSwitchedOn: true);

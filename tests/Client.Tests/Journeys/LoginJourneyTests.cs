@@ -12,7 +12,7 @@ namespace Tovik.Client.Tests.Journeys;
 [Collection(ConsoleCollection.Name)]
 public sealed class LoginJourneyTests
 {
-    [Fact(Skip = "OK on the failed-login popup leaves nothing focused until the login popup focuses the login button")]
+    [Fact(Skip = "OK on the failed-login popup puts the focus on the e-mail field until the popup knows the login button")]
     public async Task A_failed_login_is_answered_by_OK_and_a_corrected_login_leads_through_the_welcome_to_the_lobby()
     {
         await using var journey = await Journey.StartAsync();
@@ -25,8 +25,9 @@ public sealed class LoginJourneyTests
         me.WaitForFocus("확인");
         me.Press(Key.Enter);
 
-        // Back on the form by keys: the password field again, the right password, the login button.
-        me.PressUntilFocused(Key.Up, "Password");
+        // OK hands the focus to the login button; from there the password field again, the right password.
+        me.WaitForFocus("LoginButton", TimeSpan.FromSeconds(2));
+        me.PressUntilFocused(Key.Up, "Password", 2);
         me.Press(Key.Enter);
         me.Erase("Wrong#2024".Length);
         me.Type(InteropServers.SecondPassword);

@@ -105,28 +105,40 @@ public sealed class CompositionTests
     }
 
     [Fact]
-    public void Enter_keeps_a_syllable_committed_in_its_frame_or_still_being_composed()
+    public void Enter_keeps_a_syllable_the_input_method_commits_in_its_frame()
     {
         var (bench, field) = EditedField();
         using var _ = bench;
         var submitted = new List<string>();
         field.OnSubmit.AddListener(submitted.Add);
-        var input = bench.Host.Runtime.Input;
 
-        // The input method commits its last syllable together with the Enter that ends the entry.
         bench.Host.Compose("한");
-        input.QueueText("한");
+        bench.Host.Input.QueueText("한");
         bench.Host.Press(Key.Enter);
-        Assert.Equal(["한"], submitted);
 
-        // An Enter that arrives before the input method's commit keeps what was on screen.
-        bench.Host.Press(Key.Enter);
+        Assert.Equal(["한"], submitted);
+        Assert.Equal(("한", ""), Shown(field));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void Ending_the_edit_before_the_input_method_commits_keeps_what_was_on_screen_once(Key key)
+    {
+        var (bench, field) = EditedField();
+        using var _ = bench;
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+
+        bench.Host.TypeText("한");
         bench.Host.Compose("글");
-        bench.Host.Press(Key.Enter);
-        bench.Host.TypeText("글"); // the late commit finds the field no longer editing
-        Assert.Equal(["한", "한글"], submitted);
+        bench.Host.Press(key);
+        bench.Host.TypeText("글"); // the input method's own commit finds the field no longer editing
+        bench.Host.Compose("");
+
+        Assert.Equal(["한글"], ended);
         Assert.Equal(("한글", ""), Shown(field));
-        Assert.False(input.TextEntryRequested);
+        Assert.False(bench.Host.Input.TextEntryRequested);
     }
 
     [Fact]

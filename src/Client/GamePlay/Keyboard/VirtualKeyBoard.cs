@@ -236,7 +236,12 @@ public sealed partial class VirtualKeyBoard : Component
         // Copied before closing too, so characters committed in the frame the player finished are kept.
         text = entry.Text;
         Refresh();
-        if (DisplayInputField.IsAlive()) DisplayInputField.SetComposition(entry.Composition);
+        if (DisplayInputField.IsAlive())
+        {
+            DisplayInputField.SetComposition(entry.Composition);
+            // The input method's candidate window opens beside the display line.
+            if (entry.Active && DisplayInputField.displayText.IsAlive()) Runtime.Input.RequestTextEntry(DisplayInputField.displayText.RectTransform.ScreenRect);
+        }
         if (entry.Status == SystemKeyboardStatus.Done || !entry.Active) Enter();
     }
 

@@ -1,8 +1,10 @@
 using Hwatu.Engine.Device.Audio;
+using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.Scene.LobbyScene;
+using Tovik.GamePlay.UI;
 
 namespace Tovik.Client.Tests.Scenes.Lobby;
 
@@ -50,6 +52,36 @@ public sealed class FocusAndAudioTests
         Assert.Equal(1f, lobby.TileList.HorizontalNormalizedPosition);
         fixture.Host.Invoke(() => lobby.Tiles[0].Select());
         Assert.Equal(0f, lobby.TileList.HorizontalNormalizedPosition);
+    }
+
+    [Fact]
+    public void Lobby_buttons_and_tiles_show_the_focus_as_every_screen_does()
+    {
+        using var fixture = new LobbyFixture(chips: 1_000_000);
+        var lobby = fixture.OpenLobby();
+        var host = fixture.Host;
+        GameObject? Focused() => host.Invoke(() => EventSystem.Current!.CurrentSelectedGameObject);
+        float Scale(Button b) => host.Invoke(() => b.Rect().LocalScale.X);
+        bool Framed(Button b) => host.Invoke(() => b.GameObject.Find("Focus frame")!.ActiveSelf);
+
+        host.Invoke(() => lobby.Tiles[0].Select());
+        FocusLookChecks.Settle(host);
+        Assert.Equal(LobbyLook.TileGrow, Scale(lobby.Tiles[0]), 3);
+        Assert.True(Framed(lobby.Tiles[0]));
+
+        host.Press(Key.Down);
+        FocusLookChecks.Settle(host);
+        var below = lobby.SingleButton.GameObject == Focused() ? lobby.SingleButton : lobby.PrivateButton;
+        Assert.Same(below.GameObject, Focused());
+        FocusLookChecks.AssertLook(host, below, focused: true);
+        Assert.Equal(1f, Scale(lobby.Tiles[0]), 3);
+        Assert.False(Framed(lobby.Tiles[0]));
+
+        host.Press(below == lobby.SingleButton ? Key.Right : Key.Left);
+        FocusLookChecks.Settle(host);
+        var other = below == lobby.SingleButton ? lobby.PrivateButton : lobby.SingleButton;
+        FocusLookChecks.AssertLook(host, other, focused: true);
+        FocusLookChecks.AssertLook(host, below, focused: false);
     }
 
     private static AudioController NewController(LobbyFixture fixture) =>

@@ -204,4 +204,34 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(Messages);
         Assert.Same(Named("DeleteAccount").GameObject, Focused);
     }
+
+    [Fact]
+    public void Focused_buttons_grow_with_a_dark_label_and_a_press_flashes()
+    {
+        Open(music: false, effects: false);
+        var (delete, logout, back) = (Named("DeleteAccount"), Named("Logout"), Named("Back"));
+
+        client.Host.Press(Key.Down);
+        client.Host.Press(Key.Down);
+        FocusLookChecks.Settle(client.Host);
+        FocusLookChecks.AssertLook(client.Host, delete, focused: true);
+        FocusLookChecks.AssertLook(client.Host, logout, focused: false);
+
+        client.Host.Press(Key.Down);
+        client.Host.Press(Key.Right);
+        FocusLookChecks.Settle(client.Host);
+        Assert.Same(back.GameObject, Focused);
+        FocusLookChecks.AssertLook(client.Host, delete, focused: false);
+        FocusLookChecks.AssertLook(client.Host, logout, focused: false);
+        FocusLookChecks.AssertLook(client.Host, back, focused: true);
+
+        // The popup's cancel control takes the same look, and OK on it flashes as it closes the popup.
+        client.Host.Press(Key.Up);
+        client.Host.Press(Key.Enter);
+        FocusLookChecks.Settle(client.Host);
+        var cancel = Named("Cancel");
+        FocusLookChecks.AssertLook(client.Host, cancel, focused: true);
+        FocusLookChecks.AssertFlashes(client.Host, cancel, () => client.Host.Press(Key.Enter));
+        Assert.False(DeletionAsked);
+    }
 }

@@ -43,6 +43,9 @@ public sealed class BoardTests
         Assert.Equal(faq, faqBoard.contentDateText!.Text);
     }
 
+    /// <summary>The press flash of the shared button look runs on every click of the back control too.</summary>
+    private const int PressFlashListeners = 1;
+
     [Fact]
     public async Task A_post_opens_with_enter_and_the_back_control_closes_it_then_leaves_with_one_action_each_time()
     {
@@ -68,7 +71,7 @@ public sealed class BoardTests
             Assert.Same(board.scrollbarUpBtn, back.Navigation.Down);
             Assert.Same(board.scrollbarUpBtn, back.Navigation.Right);
             Assert.Equal([board.DisableContentFrame, board.sound!.SfxPlayButton], board.BackActions);
-            Assert.Equal(2, back.OnClick.RuntimeListenerCount);
+            Assert.Equal(2 + PressFlashListeners, back.OnClick.RuntimeListenerCount);
 
             stage.Press(Key.Escape);
             Assert.False(board.IsContentOpen);
@@ -76,7 +79,7 @@ public sealed class BoardTests
             Assert.Same(board.Rows[0].noticeButton, back.Navigation.Down);
             Assert.Equal(2, board.BackActions.Count);
             Assert.Equal(board.sound.SfxPlayButton, board.BackActions[1]);
-            Assert.Equal(2, back.OnClick.RuntimeListenerCount);
+            Assert.Equal(2 + PressFlashListeners, back.OnClick.RuntimeListenerCount);
             Assert.Equal(NoticeScenes.NoticeScene, stage.CurrentScene);
             // The focus stays on the back control; down leads to the first row again.
             Assert.Same(back.GameObject, stage.Selected);

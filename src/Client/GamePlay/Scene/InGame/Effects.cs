@@ -47,6 +47,41 @@ namespace Tovik.GamePlay.Scene.InGame
         }
     }
 
+    /// <summary>
+    /// An effect that shares its place with others: showing it hides whichever of them is still up, so that two
+    /// events of one turn (a godori and a ribbon set, a bomb and a ppeok) never draw over each other.
+    /// </summary>
+    public sealed class ExclusiveEffect : Effect
+    {
+        public EffectGroup? group;
+
+        protected override void OnEnable()
+        {
+            group?.HideAllBut(this);
+            base.OnEnable();
+        }
+    }
+
+    /// <summary>Effects that play in one place, one at a time: the newest one shown wins.</summary>
+    public sealed class EffectGroup
+    {
+        private readonly List<Effect> members = new();
+
+        public IReadOnlyList<Effect> Members => members;
+
+        public void Add(ExclusiveEffect effect)
+        {
+            effect.group = this;
+            members.Add(effect);
+        }
+
+        public void HideAllBut(Effect shown)
+        {
+            foreach (var other in members)
+                if (!ReferenceEquals(other, shown) && other.IsAlive() && other.GameObject.ActiveSelf) other.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>The table's named effects, reached by the game's notices, the captured piles and the shake prompt.</summary>
     public sealed class EffectStorage : Component
     {

@@ -256,7 +256,7 @@ public static partial class InGameScene
         }
         // Centred on its pile, in the effects layer: the pile itself lies under the card layer.
         var (pileX, pileY) = (300 + column * 112 + 45f, 240 + row * 110 + 42f);
-        pile.BombFx = AnimatedEffect(effects, pictures, "BombFx" + index, "bomb", null, new Rect(pileX - 120, pileY - 45, 240, 90));
+        pile.BombFx = AnimatedEffect(effects, pictures, "BombFx" + index, "bomb", null, new Rect(pileX - 120, pileY - 45, 240, 90), pictures.TableEffects);
         pile.BombFx.Sfx = bombSfx;
         pileRect.GameObject.SetActive(true);
         return pile;
@@ -456,6 +456,8 @@ public static partial class InGameScene
             mark.GameObject.SetActive(false);
             bar.indicators.Add(mark);
         }
+        // The own turn opens the bar, which takes the focus here, so the hand is played by the arrows and Enter.
+        bar.firstSelection = bar.buttons[0];
         bar.Enabled = false;
         barRect.GameObject.SetActive(true);
         return bar;
@@ -499,7 +501,7 @@ public static partial class InGameScene
     /// A table effect: the frames drawn for it played once by a sprite animation, its own sound, and a hide after
     /// <see cref="EffectSeconds"/>. Frames that cannot be read leave the effect silent on screen but never fail.
     /// </summary>
-    private static Effect AnimatedEffect(GameObject parent, TableAssets pictures, string name, string frames, string? sound, Rect place)
+    private static Effect AnimatedEffect(GameObject parent, TableAssets pictures, string name, string frames, string? sound, Rect place, EffectGroup? group = null)
     {
         var image = Ui.Image(parent, name, Color.White);
         image.AtTopLeft(place.X, place.Y, place.Width, place.Height);
@@ -509,7 +511,14 @@ public static partial class InGameScene
         animation.secondsPerFrame = EffectFrameSeconds;
         animation.sprites = pictures.Frames(frames);
         if (animation.sprites.Count == 0) image.Color = new Color(0f, 0f, 0f, 0f);
-        var fx = image.GameObject.AddComponent<Effect>();
+        Effect fx;
+        if (group is not null)
+        {
+            var exclusive = image.GameObject.AddComponent<ExclusiveEffect>();
+            group.Add(exclusive);
+            fx = exclusive;
+        }
+        else fx = image.GameObject.AddComponent<Effect>();
         fx.forceDeactiveAfter = EffectSeconds;
         if (sound is not null) fx.Sfx = pictures.Sfx(name + "Sfx", sound);
         return fx;
@@ -519,7 +528,7 @@ public static partial class InGameScene
     private static readonly Rect CenterEffect = new(400, 250, 480, 180);
 
     private static Effect CenterEffectOf(GameObject layer, TableAssets pictures, string name, string frames, string? sound) =>
-        AnimatedEffect(layer, pictures, name, frames, sound, CenterEffect);
+        AnimatedEffect(layer, pictures, name, frames, sound, CenterEffect, pictures.TableEffects);
 
     private static EffectStorage BuildEffects(GameObject root, TableAssets pictures)
     {

@@ -288,8 +288,9 @@ public static partial class InGameScene
         popup.exitButton = tableExit;
         // In the effects layer above the popup, over the band the title and countdown leave at the result.
         var band = new Rect(FirstPickBox.X + (FirstPickBox.Width - 400) / 2, FirstPickBox.Y + 4, 400, 150);
-        popup.WinFx = AnimatedEffect(effects, pictures, "FirstPickWin", "first-win", "FxFirstPickWin", band);
-        popup.LoseFx = AnimatedEffect(effects, pictures, "FirstPickLose", "first-lose", "FxFirstPickLose", band);
+        var result = new EffectGroup();
+        popup.WinFx = AnimatedEffect(effects, pictures, "FirstPickWin", "first-win", "FxFirstPickWin", band, result);
+        popup.LoseFx = AnimatedEffect(effects, pictures, "FirstPickLose", "first-lose", "FxFirstPickLose", band, result);
         return popup;
     }
 
@@ -306,6 +307,9 @@ public static partial class InGameScene
         public Sprite? CardBack { get; } = CardPictures.Back;
 
         public TableSounds Sounds { get; } = new();
+
+        /// <summary>The effects that play over the field, one at a time.</summary>
+        public EffectGroup TableEffects { get; } = new();
 
         /// <summary>The always-shown object the table's sources live on; set once the table's root exists.</summary>
         public GameObject? SoundHolder { get; set; }

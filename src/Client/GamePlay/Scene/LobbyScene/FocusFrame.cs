@@ -1,16 +1,15 @@
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.UI;
 
 namespace Tovik.GamePlay.Scene.LobbyScene;
 
 /// <summary>A gold frame around a control while it has the remote's focus (for controls drawn with coloured pictures).</summary>
-public sealed class FocusFrame : Component, ISelectHandler, IDeselectHandler
+public static class FocusFrame
 {
-    public GameObject? frame;
-
-    /// <summary>Adds a frame of four bars just inside the control's edges, hidden until it gets the focus.</summary>
-    public static FocusFrame AddTo(Selectable control, Color colour, float width = 5f)
+    /// <summary>Adds a frame of four bars just inside the control's edges, shown by the control's focus events.</summary>
+    public static SelectionEvent AddTo(Selectable control, Color colour, float width = 5f)
     {
         var holder = Ui.Object("Focus frame", control.GameObject).Stretch().GameObject;
         foreach (var (name, anchorMin, anchorMax, pivot) in new[]
@@ -31,18 +30,14 @@ public sealed class FocusFrame : Component, ISelectHandler, IDeselectHandler
             rect.SizeDelta = anchorMin.Y == anchorMax.Y ? new Vector2(0, width) : new Vector2(width, 0);
         }
         holder.SetActive(false);
-        var component = control.GameObject.AddComponent<FocusFrame>();
-        component.frame = holder;
-        return component;
+        // Also hidden while the control is: a control shown again without the focus shows no frame.
+        var events = control.GameObject.AddComponent<SelectionEvent>();
+        events.SelectEvent.AddPersistentListener(() => Show(holder, true));
+        events.DeselectEvent.AddPersistentListener(() => Show(holder, false));
+        return events;
     }
 
-    public void OnSelect(BaseEventData eventData) => Show(true);
-
-    public void OnDeselect(BaseEventData eventData) => Show(false);
-
-    protected override void OnDisable() => Show(false);
-
-    private void Show(bool shown)
+    private static void Show(GameObject frame, bool shown)
     {
         if (frame.IsAlive()) frame.SetActive(shown);
     }

@@ -2,6 +2,8 @@ using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.SecretRoomCreate;
+using Tovik.GamePlay.UI;
+using Tovik.UI;
 using Tovik.Localization;
 
 namespace Tovik.GamePlay.Scene.LobbyScene;
@@ -20,6 +22,8 @@ public static class LobbyLook
     public static readonly Color LockedStrip = new(0.18f, 0.18f, 0.2f);
     public static readonly Color OpenButton = new(0.95f, 0.74f, 0.22f);
     public static readonly Color LockedButton = new(0.35f, 0.35f, 0.38f);
+
+    public const float TileGrow = 1.04f;
 
     public static string Phrase(string key) => LocalizationStorage.Instance.GetPhrase(key) ?? string.Empty;
 
@@ -57,7 +61,7 @@ public static class LobbyLook
         var button = Ui.Button(parent, name, Phrase(phraseKey), onClick, size);
         button.AtTopLeft(x, y, w, h);
         button.Navigation = Navigation.Explicit();
-        return button;
+        return FocusLooks.Button(button);
     }
 
     /// <summary>A modal panel of its own canvas, hidden until opened, with a dimmed backdrop and a centred box.</summary>
@@ -106,6 +110,8 @@ public static class LobbyLook
         padlock.GameObject.SetActive(false);
 
         FocusFrame.AddTo(button, Gold);
+        // Tiles sit close together in their row: a small growth keeps them clear of each other.
+        button.GameObject.AddComponent<SelectButtonMotion>().size = TileGrow;
 
         var look = background.GameObject.AddComponent<RoomColorChange>();
         look.backgroundSpriteEnable = background.Sprite;

@@ -1,6 +1,7 @@
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.UI;
 
 namespace Tovik.GamePlay.Scene.Login;
 
@@ -56,6 +57,6 @@ internal static class SceneLook
     {
         var button = Ui.Button(parent, name, text, null, fontSize);
         button.Rect().Place(anchor, position, size);
-        return button;
+        return FocusLooks.Button(button);
     }
 }

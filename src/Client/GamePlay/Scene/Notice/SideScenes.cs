@@ -66,7 +66,7 @@ public static class SideLook
         var back = Ui.Button(canvas, "BackButton", text, null, 26f);
         back.AtTopLeft(24f, 20f, 150f, 60f);
         back.Navigation = Navigation.Explicit();
-        return back;
+        return Tovik.GamePlay.UI.FocusLooks.Button(back);
     }
 
     /// <summary>A small solid picture, for frames and tabs drawn without artwork.</summary>

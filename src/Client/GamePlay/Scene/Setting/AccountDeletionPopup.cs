@@ -22,18 +22,15 @@ public sealed class AccountDeletionPopup : Component
     public LogOutComponent? logout;
     public LoginCheckPopup? messages;
 
+    /// <summary>The focus follows the popup's own show and hide events, wired where the popup is built.</summary>
     public void Open()
     {
-        if (!popup.IsAlive()) return;
-        popup.SetActive(true);
-        // Cancel first: the remote's OK must not delete an account by a double press.
-        cancelButton?.Select();
+        if (popup.IsAlive()) popup.SetActive(true);
     }
 
     public void Close()
     {
         if (popup.IsAlive()) popup.SetActive(false);
-        openButton?.Select();
     }
 
     public void Confirm()

@@ -60,8 +60,7 @@ public static class SettingScenes
     {
         Ui.Label(box, "AccountCaption", "계정", 26f, SceneLook.SoftText, TextAlignment.MiddleLeft, richText: false)
             .AtTopLeft(60, 265, 260, 60);
-        var open = SceneLook.Button(box, "DeleteAccount", "회원 탈퇴", new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 60f), 26f);
-        open.AtTopLeft(480, 265, 220, 60);
+        var open = SceneLook.Button(box, "DeleteAccount", "회원 탈퇴", new Vector2(0f, 1f), new Vector2(480f, -265f), new Vector2(220f, 60f), 26f);
 
         var (popup, panel) = SceneLook.Popup(screen, "DeleteAccountPopup", new Vector2(720f, 340f));
         Ui.Label(panel, "Header", "회원 탈퇴", 32f, SceneLook.Gold, richText: false)
@@ -74,6 +73,12 @@ public static class SettingScenes
         var cancel = SceneLook.Button(panel, "Cancel", "취소", new Vector2(0.5f, 0f), new Vector2(130f, 52f), new Vector2(220f, 64f));
         confirm.Navigation = Navigation.Explicit(right: cancel);
         cancel.Navigation = Navigation.Explicit(left: confirm);
+
+        // Cancel first: the remote's OK pressed twice by mistake must not delete an account. On the control itself,
+        // so its own focus look is enabled before it takes the focus.
+        var focus = cancel.GameObject.AddComponent<EnableEvent>();
+        focus.enableEvent.AddPersistentListener(() => cancel.Select());
+        focus.disableEvent.AddPersistentListener(() => { if (open.IsAlive()) open.Select(); });
 
         var flow = popup.AddComponent<AccountDeletionPopup>();
         flow.popup = popup;

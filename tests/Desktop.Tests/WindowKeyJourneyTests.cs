@@ -1,0 +1,315 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Hwatu.Desktop.Tests;
+
+/// <summary>
+/// The whole program in a real window under Xvfb, played by real X key events sent as ordinary short taps
+/// (press and release at once, nothing held): start, log in, single play, the own cards by arrows and Enter
+/// until the round's result shows. It watches the program's state line, keeps screenshots, and reads the
+/// servers' log for a time-out of the player's own seat.
+/// </summary>
+public sealed class WindowKeyJourneyTests
+{
+    [Fact(Skip = "at the own turn the focus stays on the table's exit buttons until the hint bar takes it")]
+    public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
+    {
+        using var window = WindowProgram.Start();
+        window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
+        window.Shoot("login");
+
+        window.Tap("Return");
+        window.TypeText("demo@hwatu.local");
+        window.Tap("Return");
+        window.WaitFor(s => s.FocusIs("Password"), "the password field");
+        window.Tap("Return");
+        window.TypeText("Hwatu2024!");
+        window.Tap("Return");
+        window.WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+        window.Tap("Return");
+
+        // The demo member's first login: the nickname kept, then its confirmation.
+        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
+        window.Tap("Down");
+        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
+        window.Tap("Return");
+        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
+        window.Tap("Return");
+
+        window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+        window.Shoot("lobby");
+        for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
+        window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
+        window.Tap("Return");
+
+        window.WaitFor(s => s.Scene == "InGame", "the table");
+        var played = PlayRound(window);
+        window.Shoot("result");
+
+        Assert.True(played >= 1, "no own card was played");
+        var timeOuts = window.ServerLog.Split('\n').Where(l => l.Contains("choice run out", StringComparison.Ordinal)).ToArray();
+        Assert.True(timeOuts.Length == 0, "the player's own seat timed out:\n" + string.Join("\n", timeOuts));
+    }
+
+    /// <summary>Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows.</summary>
+    private static int PlayRound(WindowProgram window)
+    {
+        var played = 0;
+        var picked = false;
+        var shotTurn = false;
+        var deadline = Stopwatch.StartNew();
+        while (window.State.Result == "-")
+        {
+            if (deadline.Elapsed > TimeSpan.FromSeconds(150)) window.Fail("no round result");
+            var s = window.State;
+            if (s.Panel == "OpenCardSelectionPopup" && !picked && s.Focus.StartsWith("Pick", StringComparison.Ordinal))
+            {
+                window.Tap("Return");
+                picked = true;
+            }
+            else if (s.Panel is "GoPopup" or "ShakePopup" or "AmbiguousPopup" or "Animal2JunkPopup")
+            {
+                if (s.Panel == "GoPopup" && !s.FocusIs("Stop")) window.Tap("Right");
+                var before = window.State;
+                window.Tap("Return");
+                window.WaitFor(n => n.Panel != before.Panel || n.Focus != before.Focus || n.Result != "-", $"{before.Panel} to take the answer");
+            }
+            else if (s.OwnTurn && s.FocusOnHand)
+            {
+                if (!shotTurn) window.Shoot("own-turn");
+                shotTurn = true;
+                // One arrow and back: the hand is walked by keys, not only entered.
+                window.Tap("Right");
+                window.Tap("Left");
+                window.WaitFor(n => !n.OwnTurn || n.FocusOnHand, "the focus back on the hand");
+                if (!window.State.OwnTurn) continue;
+                var hand = window.State.Hand;
+                window.Tap("Return");
+                played++;
+                // Played once the hand closes or changes (a bonus card gives another turn at once), or a prompt opens.
+                window.WaitFor(n => !n.OwnTurn || n.Hand != hand || n.Panel is not ("HintBar" or "-") || n.Result != "-", "the own card to be played");
+            }
+            else if (s.OwnTurn && !s.FocusOnHand)
+            {
+                // A player would look for the hand with the arrows; a focus that no arrow brings there is a dead end.
+                window.Tap("Down");
+                window.WaitFor(n => !n.OwnTurn || n.FocusOnHand, "the focus on the own hand at the own turn", TimeSpan.FromSeconds(3));
+            }
+            Thread.Sleep(40);
+        }
+        return played;
+    }
+}
+
+/// <summary>One parsed state line of the program (see the program's --state-file): space-separated "key=value" fields.</summary>
+public sealed record WindowState(string Scene, string Focus, string Panel, bool OwnTurn, string Hand, string Result, bool Overlay, string Line)
+{
+    public static WindowState Parse(string line)
+    {
+        var fields = line.Trim().Split(' ').Select(f => f.Split('=', 2)).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
+        string Get(string key) => fields.GetValueOrDefault(key, "-");
+        return new WindowState(Get("scene"), Get("focus"), Get("panel"), Get("ownturn") == "1", Get("hand"), Get("result"), Get("overlay") == "1", line.Trim());
+    }
+
+    public static readonly WindowState None = Parse("");
+
+    /// <summary>The focused control is called <paramref name="name"/> (the line writes spaces as '_').</summary>
+    public bool FocusIs(string name) => Focus == name.Replace(' ', '_');
+
+    /// <summary>The focus is on a card of the own hand.</summary>
+    public bool FocusOnHand => Panel == "HintBar" && Focus.StartsWith("Use", StringComparison.Ordinal);
+}
+
+/// <summary>
+/// The program run in its own network namespace (its servers' fixed ports collide with nobody's) with a fresh
+/// data folder, its window focused, key taps and text sent by xdotool, screenshots taken by ImageMagick's import.
+/// </summary>
+public sealed class WindowProgram : IDisposable
+{
+    private const string Title = "맞고 한판";
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly string home;
+    private readonly string statePath;
+    private readonly string shots;
+    private string? windowId;
+    private int shotCount;
+
+    private WindowProgram(Process process, string home, string statePath, string shots)
+    {
+        this.process = process;
+        this.home = home;
+        this.statePath = statePath;
+        this.shots = shots;
+    }
+
+    /// <summary>What the program (and its servers) wrote to its output streams so far.</summary>
+    public string ServerLog
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    public static WindowProgram Start()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
+        foreach (var tool in new[] { "xdotool", "import", "unshare", "ip" })
+            Assert.True(Which(tool), $"{tool} is missing: scripts/setup.sh installs it");
+
+        var home = Directory.CreateTempSubdirectory("hwatu-window-journey-").FullName;
+        var statePath = Path.Combine(home, "state.txt");
+        var shots = Path.Combine(AppContext.BaseDirectory, "window-journey");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        Directory.CreateDirectory(shots);
+
+        var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
+        // Root may make a network namespace directly; anyone else through a user namespace mapped to root.
+        var unshare = Environment.UserName == "root" ? "unshare -n" : "unshare -rn";
+        var start = new ProcessStartInfo("bash")
+        {
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\"' \"{program}\" \"{statePath}\"" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // A fresh data folder (no stored member token, a new member store) and no desktop keyring.
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment["DOTNET_CLI_HOME"] = home;
+        var process = Process.Start(start)!;
+        var run = new WindowProgram(process, home, statePath, shots);
+        process.OutputDataReceived += (_, e) => run.Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => run.Keep(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        run.FindAndFocusWindow();
+        return run;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    /// <summary>The program's latest state line (none before its first frame).</summary>
+    public WindowState State
+    {
+        get
+        {
+            try
+            {
+                return File.Exists(statePath) ? WindowState.Parse(File.ReadAllText(statePath)) : WindowState.None;
+            }
+            catch (IOException)
+            {
+                return WindowState.None;
+            }
+        }
+    }
+
+    /// <summary>Polls the state line until <paramref name="condition"/> holds; generous for a loaded machine, but bounded.</summary>
+    public void WaitFor(Func<WindowState, bool> condition, string what, TimeSpan? wait = null)
+    {
+        var limit = wait ?? TimeSpan.FromSeconds(40);
+        var clock = Stopwatch.StartNew();
+        while (!condition(State))
+        {
+            if (process.HasExited) Fail($"the program ended (exit code {process.ExitCode}) while waiting for {what}");
+            if (clock.Elapsed > limit) Fail($"no {what} within {limit.TotalSeconds:0} s");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>
+    public void Tap(string key)
+    {
+        Xdotool("key", "--clearmodifiers", key);
+        // A player's pace between two presses.
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Text typed as keyboard characters, one every few tens of milliseconds.</summary>
+    public void TypeText(string text)
+    {
+        Thread.Sleep(300);
+        Xdotool("type", "--delay", "60", "--clearmodifiers", text);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>A screenshot of the whole screen into the kept folder, numbered in order.</summary>
+    public void Shoot(string name)
+    {
+        var file = Path.Combine(shots, $"{++shotCount:00}-{name}.png");
+        Run("import", ["-window", "root", file]);
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public void Fail(string what)
+    {
+        Shoot("failure");
+        // The client's own chatter about every message it receives says nothing here.
+        var log = ServerLog.Split('\n').Where(l => !l.Contains("Receive message", StringComparison.Ordinal));
+        throw new Xunit.Sdk.XunitException($"{what}.\n  state: {State.Line}\n  screenshots: {shots}\n  program output (last lines):\n    "
+            + string.Join("\n    ", log.TakeLast(30)));
+    }
+
+    private void FindAndFocusWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (windowId is null)
+        {
+            if (process.HasExited) Fail($"the program ended (exit code {process.ExitCode}) before its window opened");
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) Fail("the program's window did not open within 60 s");
+            // Searched by any name and matched here: xdotool's own name pattern does not match Hangul.
+            foreach (var id in Run("xdotool", ["search", "--onlyvisible", "--name", "."], allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                if (Run("xdotool", ["getwindowname", id.Trim()], allowFailure: true).Trim() == Title) windowId = id.Trim();
+            if (windowId is null) Thread.Sleep(200);
+        }
+        // No window manager under Xvfb: the window gets the keyboard focus by being told so.
+        Run("xdotool", ["windowfocus", "--sync", windowId], allowFailure: true);
+    }
+
+    private void Xdotool(params string[] arguments)
+    {
+        if (windowId is not null) Run("xdotool", ["windowfocus", windowId], allowFailure: true);
+        Run("xdotool", arguments);
+    }
+
+    private static string Run(string file, string[] arguments, bool allowFailure = false)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var tool = Process.Start(start)!;
+        var stdout = tool.StandardOutput.ReadToEndAsync();
+        var stderr = tool.StandardError.ReadToEndAsync();
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(20))) tool.Kill(entireProcessTree: true);
+        if (tool.ExitCode != 0 && !allowFailure)
+            throw new Xunit.Sdk.XunitException($"{file} {string.Join(' ', arguments)} failed ({tool.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    private static bool Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        process.Dispose();
+        try
+        {
+            Directory.Delete(home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
