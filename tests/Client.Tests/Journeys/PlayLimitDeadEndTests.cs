@@ -1,4 +1,5 @@
 using Hwatu.Engine.InputSystem;
+using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.TimeLimit;
@@ -15,7 +16,7 @@ public sealed class PlayLimitDeadEndTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        LobbyWay.EnterLobby(me);
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
         me.PressUntilFocused(Key.Up, "Menu");
         me.Press(Key.Enter);
         me.PressUntilFocused(Key.Down, "Play limit");
