@@ -1,14 +1,18 @@
 namespace Hwatu.Desktop.Tests;
 
 /// <summary>The card table's first pick in the real window, on the program's scripted table state.</summary>
+[Collection(TableDemoCollection.Name)]
 public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Shot>
 {
     private readonly Shot shot;
 
     public TableDemoWindowTests(Shot shot) => this.shot = shot;
 
-    /// <summary>The first pick's result, a quarter second after the own seat has won it, while its effect plays.</summary>
-    public sealed class Shot() : ProgramRun("--table-demo", "first-pick", "--frames", "55");
+    /// <summary>
+    /// The first pick's result seven frames after the own seat has won it: its effect has just begun, well within the
+    /// second and a half it stays up even on a loaded machine.
+    /// </summary>
+    public sealed class Shot() : ProgramRun("--table-demo", "first-pick", "--frames", "47");
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) <= 14 && Math.Abs(a.G - b.G) <= 14 && Math.Abs(a.B - b.B) <= 14;
@@ -37,6 +41,14 @@ public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Sh
                 var (r, g, b) = shot.At(x, y);
                 if (r > 200 && g > 170 && b < 140) gold++;
             }
-        Assert.True(gold > 800, $"only {gold} gold pixels where the win effect plays");
+        // Before the result the band holds no gold at all; the effect's first, smallest frame already leaves about 200.
+        Assert.True(gold > 100, $"only {gold} gold pixels where the win effect plays");
     }
+}
+
+/// <summary>Runs alone: the table's window and its 28 scripted states take no drawing time from the window tests that count frames.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TableDemoCollection
+{
+    public const string Name = "The card table on scripted states";
 }
