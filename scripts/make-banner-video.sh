@@ -6,7 +6,8 @@ set -euo pipefail
 picture=$1
 out=$2
 mkdir -p "$(dirname "$out")"
-tmp="$out.tmp.mp4"
+# A name of its own: two builds (Debug and Release) may make the clip at the same time.
+tmp="$out.$$.tmp.mp4"
 ffmpeg -y -loglevel error -nostdin \
   -loop 1 -framerate 25 -i "$picture" \
   -f lavfi -i "aevalsrc='0.25*sin(2*PI*(660+220*gte(t,1.5))*t)*exp(-2*mod(t,1.5))':s=44100:d=4" \

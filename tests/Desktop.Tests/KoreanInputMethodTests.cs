@@ -9,8 +9,11 @@ namespace Hwatu.Desktop.Tests;
 /// syllable being composed is on screen before the input method commits it. Runs in an X server, session
 /// bus and home folder of its own, so no other window or desktop setting is touched.
 /// </summary>
+[Collection(Name)]
 public sealed class KoreanInputMethodTests(ITestOutputHelper output)
 {
+    public const string Name = "Korean through a real input method";
+
     // The test screen's nickname field, in window pixels (the window is the 1280×720 canvas).
     private static readonly Engine.Rect Field = new(80, 540, 360, 56);
 
@@ -55,6 +58,10 @@ public sealed class KoreanInputMethodTests(ITestOutputHelper output)
 
     private static bool White((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
 }
+
+/// <summary>Runs alone: its X server, input method and screenshots take no drawing time from the window tests that count frames.</summary>
+[CollectionDefinition(KoreanInputMethodTests.Name, DisableParallelization = true)]
+public sealed class KoreanInputMethodCollection;
 
 /// <summary>A screenshot of the private X server's screen.</summary>
 internal sealed class Screen(RgbaImage image)
@@ -196,7 +203,7 @@ internal sealed class ImeDesktop : IDisposable
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}; the processes said:\n{Log}");
-            Thread.Sleep(100);
+            Thread.Sleep(200);
         }
     }
 

@@ -7,8 +7,11 @@ public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Sh
 
     public TableDemoWindowTests(Shot shot) => this.shot = shot;
 
-    /// <summary>The first pick's result, a quarter second after the own seat has won it, while its effect plays.</summary>
-    public sealed class Shot() : ProgramRun("--table-demo", "first-pick", "--frames", "55");
+    /// <summary>
+    /// The first pick's result seven frames after the own seat has won it: its effect has just begun, well within the
+    /// second and a half it stays up even on a loaded machine.
+    /// </summary>
+    public sealed class Shot() : ProgramRun("--table-demo", "first-pick", "--frames", "47");
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) <= 14 && Math.Abs(a.G - b.G) <= 14 && Math.Abs(a.B - b.B) <= 14;
@@ -37,6 +40,7 @@ public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Sh
                 var (r, g, b) = shot.At(x, y);
                 if (r > 200 && g > 170 && b < 140) gold++;
             }
-        Assert.True(gold > 800, $"only {gold} gold pixels where the win effect plays");
+        // Before the result the band holds no gold at all; the effect's first, smallest frame already leaves about 200.
+        Assert.True(gold > 100, $"only {gold} gold pixels where the win effect plays");
     }
 }

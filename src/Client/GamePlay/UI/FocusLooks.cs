@@ -33,7 +33,7 @@ public static class FocusLooks
         return button;
     }
 
-    /// <summary>A button packed among neighbours (a grid or a list), where only its label may grow.</summary>
+    /// <summary>A button with a label look of its own, packed among neighbours: only its label grows.</summary>
     public static T LabelOnly<T>(T button, float grow = LabelGrow) where T : Button
     {
         if (LabelOf(button) is { } label)
@@ -42,7 +42,6 @@ public static class FocusLooks
             motion.size = grow;
             motion.textRect = label.RectTransform;
         }
-        RecolourLabel(button);
         Flash(button);
         return button;
     }

@@ -213,4 +213,30 @@ public sealed class BannerTests
         Assert.Same(banner.BannerButton.GameObject, Focused(fixture));
         Assert.Equal(musicOn, music.Enabled);
     }
+
+    [Fact]
+    public async Task The_back_key_during_the_video_closes_its_panel_back_to_the_lobby_without_the_exit_question()
+    {
+        await using var stub = await ContentStub.StartAsync();
+        var (fixture, lobby, music) = Open(stub, ContentStub.List("[" + Entries[0] + "]"));
+        using var _f = fixture;
+        var banner = lobby.Banner;
+        fixture.StepUntil(() => banner.ads != null);
+        fixture.Host.Invoke(() => lobby.Tiles[0].Select());
+        fixture.Host.Press(Key.Left);
+        fixture.Host.Press(Key.Enter);
+        fixture.StepUntil(() => Player().IsPlaying);
+        Assert.Same(lobby.VideoClose.GameObject, Focused(fixture));
+
+        fixture.Host.Press(Key.Escape);
+        Assert.False(banner.videoPanel!.GameObject.ActiveSelf);
+        Assert.False(lobby.ExitMenu.IsShown);
+        Assert.True(banner.Main!.ActiveSelf);
+        Assert.True(music.Enabled);
+        Assert.Same(lobby.Tiles[0].GameObject, Focused(fixture));
+
+        // From the bare lobby the back key asks whether to leave.
+        fixture.Host.Press(Key.Escape);
+        Assert.True(lobby.ExitMenu.IsShown);
+    }
 }

@@ -77,6 +77,29 @@ public sealed class LoginPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_message_opened_while_the_loading_overlay_is_up_is_drawn_above_it_and_answered_by_Enter()
+    {
+        var (template, before, _) = PopupScene();
+        var called = 0;
+        client.Host.Invoke(() =>
+        {
+            Tovik.GamePlay.UI.LoadingCanvas.StaticObj = new StaticObj { LoadingTemplate = Tovik.GamePlay.UI.LoadingOverlayTemplate.Create() };
+            Tovik.GamePlay.UI.LoadingCanvas.Spawn().Wait();
+            template.OpenPopup("로그인에 실패했습니다.", callback: () => called++);
+        });
+        client.Host.Step();
+
+        var order = client.Host.Invoke(() => UiSystem.Of(client.Host.Runtime).DrawOrder().Select(c => c.Name).ToList());
+        Assert.True(order.IndexOf("[LoginCheckPopup]") > order.IndexOf("[Loading]"), string.Join(", ", order));
+        client.Host.Press(Hwatu.Engine.InputSystem.Key.Enter);
+        Assert.Equal(1, called);
+        Assert.Empty(Shown);
+        client.Host.Invoke(Tovik.GamePlay.UI.LoadingCanvas.DeSpawn);
+        client.Host.Step();
+        Assert.Same(before.GameObject, Focused);
+    }
+
+    [Fact]
     public void A_template_without_the_popup_shows_nothing()
     {
         var (template, _, _) = PopupScene();

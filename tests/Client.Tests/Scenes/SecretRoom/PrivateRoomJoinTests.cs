@@ -8,6 +8,7 @@ using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.Login;
 using Tovik.GamePlay.Scene.SecretRoom;
 using Tovik.GamePlay.UI;
+using Hwatu.Engine.Scenes;
 using Tovik.Localization;
 
 namespace Tovik.Client.Tests.Scenes.SecretRoom;
@@ -189,5 +190,22 @@ public sealed class PrivateRoomJoinTests
         fixture.Host.Invoke(() => { parts.Keys["6"].Select(); key.Select(); parts.Keys["6"].Select(); });
         fixture.Host.Step(3, 60);
         Assert.Equal(idle, label.Color);
+    }
+
+    [Fact]
+    public void On_the_key_pad_the_focused_key_label_grows_and_a_pressed_key_flashes()
+    {
+        using var fixture = new LobbyFixture();
+        var parts = Open(fixture);
+        float LabelScale(string key) => fixture.Host.Invoke(() => parts.Keys[key].GameObject.Find("Label")!.GetComponent<RectTransform>()!.LocalScale.X);
+
+        fixture.Host.Press(Key.Right);
+        FocusLookChecks.Settle(fixture.Host);
+        Assert.Equal(FocusLooks.LabelGrow, LabelScale("2"), 3);
+        Assert.Equal(1f, LabelScale("1"), 3);
+        Assert.Equal(1f, fixture.Host.Invoke(() => parts.Keys["2"].Rect().LocalScale.X), 3);
+
+        FocusLookChecks.AssertFlashes(fixture.Host, parts.Keys["2"], () => fixture.Host.Press(Key.Enter));
+        Assert.Equal("2", parts.Input.id);
     }
 }

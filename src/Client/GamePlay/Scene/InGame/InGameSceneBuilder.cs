@@ -456,6 +456,8 @@ public static partial class InGameScene
             mark.GameObject.SetActive(false);
             bar.indicators.Add(mark);
         }
+        // The own turn opens the bar, which takes the focus here, so the hand is played by the arrows and Enter.
+        bar.firstSelection = bar.buttons[0];
         bar.Enabled = false;
         barRect.GameObject.SetActive(true);
         return bar;

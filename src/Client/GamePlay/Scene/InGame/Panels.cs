@@ -298,6 +298,8 @@ namespace Tovik.GamePlay.Scene.InGame
         {
             var live = buttons.Where(b => b.IsAlive() && b.Interactable).ToList();
             if (live.Count == 0) return;
+            // The bar takes the focus through its first selection when it opens: the first card there is.
+            firstSelection = live[0];
             for (var i = 0; i < live.Count; i++)
             {
                 live[i].Navigation = live[i].Navigation with

@@ -44,7 +44,10 @@ public sealed class LobbyManager : GameStartFlow<NetworkResponse>
     {
         // Behind the overlay (a game start, a reconnect, a scene fade) the menu would take the focus off it.
         if (LoadingCanvas.IsOverlayUp) return;
-        if (Input.GetKeyDown(Key.Escape) && exitMenuUI.IsAlive()) exitMenuUI.SwitchMenuActive();
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        // An open panel closes first: the exit question over it would return the focus behind it.
+        if (BackKeyCloses.TopOpen(Runtime) is { } open) open.Close();
+        else if (exitMenuUI.IsAlive()) exitMenuUI.SwitchMenuActive();
     }
 
     public void UpdateAvailableRooms() => SetConditions(IService.GetService<UserService>()?.Chips ?? 0);

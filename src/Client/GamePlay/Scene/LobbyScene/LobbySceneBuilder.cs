@@ -164,6 +164,7 @@ public static class LobbySceneBuilder
         var close = Button(panelImage.GameObject, "Close", "lobby_close", 610, 410, 200, 60);
         panel.backButton = close;
         panel.SelectTarget = close;
+        BackCloses(panelImage.GameObject, close);
         panelImage.GameObject.SetActive(false);
         parts.VideoClose = close;
 
@@ -181,6 +182,8 @@ public static class LobbySceneBuilder
         close.Navigation = Navigation.Explicit(left: banner);
         parts.Banner = component;
     }
+
+    private static void BackCloses(GameObject panel, Button close) => panel.AddComponent<BackKeyCloses>().closeButton = close;
 
     private static Button MenuButton(Image box, string name, string phraseKey, int row, Action? onClick = null) =>
         Button(box.GameObject, name, phraseKey, 40, 90 + row * 72, 420, 60, onClick);
@@ -208,6 +211,7 @@ public static class LobbySceneBuilder
         quit.Navigation = Navigation.Explicit(right: stay);
         stay.Navigation = Navigation.Explicit(left: quit);
         menu.firstFocusBtn = stay;
+        BackCloses(canvas.GameObject, stay);
         canvas.GameObject.SetActive(false);
         parts.ExitMenu = menu;
     }
@@ -239,6 +243,7 @@ public static class LobbySceneBuilder
         }
         buttons.Add(MenuButton(box, "Exit", "lobby_exit_game", row++, menu.ExitGame));
         buttons.Add(MenuButton(box, "Close", "lobby_close", row, menu.SwitchMenuActive));
+        BackCloses(canvas.GameObject, buttons[^1]);
         ChainVertically(buttons);
         menu.firstFocusBtn = buttons[0];
         parts.Menu = menu;
@@ -259,6 +264,7 @@ public static class LobbySceneBuilder
         join.OnClick.AddPersistentListener(join.GetComponent<Move2UIScene>()!.Move2Scene);
         var close = MenuButton(box, "Close", "lobby_close", 3, menu.SwitchMenuActive);
         ChainVertically([createNow, withStake, join, close]);
+        BackCloses(canvas.GameObject, close);
         menu.firstFocusBtn = createNow;
         parts.RoomMenu = menu;
         parts.PrivateButton.OnClick.AddPersistentListener(menu.SwitchMenuActive);
@@ -278,6 +284,7 @@ public static class LobbySceneBuilder
         watch.Navigation = Navigation.Explicit(right: close);
         close.Navigation = Navigation.Explicit(left: watch);
         popup.firstFocusBtn = watch;
+        BackCloses(canvas.GameObject, close);
 
         var adImage = Ui.Image(box.GameObject, "Ad panel", Color.Black);
         adImage.AtTopLeft(40, 60, 780, 520);
@@ -288,6 +295,7 @@ public static class LobbySceneBuilder
         Text(adImage.GameObject, "Watching", Phrase("lobby_ad_watching"), 20f, 20, 460, 500, 50, Muted);
         var exit = Button(adImage.GameObject, "Ad exit", "lobby_ad_exit", 580, 450, 180, 60);
         panel.SelectTarget = exit;
+        BackCloses(adImage.GameObject, exit);
         adImage.GameObject.SetActive(false);
 
         parts.ChargePopup = popup;

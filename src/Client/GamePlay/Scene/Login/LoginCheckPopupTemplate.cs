@@ -7,7 +7,8 @@ namespace Tovik.GamePlay.Scene.Login;
 /// <summary>The message box's look: a dimmed screen that blocks the pointer, a framed box, header, body and OK.</summary>
 public static class LoginCheckPopupTemplate
 {
-    public const int SortOrder = 500;
+    /// <summary>Above the loading overlay: a message opened while a wait still runs (the log-out after a failed login) is read and answered on top.</summary>
+    public const int SortOrder = Tovik.GamePlay.UI.LoadingOverlayTemplate.SortOrder + 100;
 
     public static ObjectTemplate Create(string okText = "확인") => new("[LoginCheckPopup]", root => Build(root, okText));
 

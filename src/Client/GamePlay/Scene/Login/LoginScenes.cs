@@ -77,13 +77,15 @@ public static class LoginScenes
         loginButton.Navigation = Navigation.Explicit(up: password, right: registerButton);
         registerButton.Navigation = Navigation.Explicit(left: email);
 
-        var popup = LoginCheckPopupTemplate.Place();
+        // The form's messages end on the login button, so the remote can try again at once.
+        var popup = LoginCheckPopupTemplate.Place(loginButton: loginButton);
         var container = form.GameObject.AddComponent<LoginInputContainer>();
         container.idInputField = email;
         container.pwInputField = password;
         container.loginCheckPopup = popup;
         container.lobbyScene = LobbySceneName;
-        container.FirstLoginTemplate = FirstLoginTemplate(popup);
+        // The first-login screen's messages return the focus where it was: the login button is hidden by then.
+        container.FirstLoginTemplate = FirstLoginTemplate(LoginCheckPopupTemplate.Place());
         loginButton.OnClick.AddPersistentListener(container.Login);
 
         // Made last so the row it lays out is complete when its creation runs.
@@ -169,5 +171,7 @@ public static class LoginScenes
         screen.submitButton = submit;
         screen.changeNick = change;
         change.passEvent.AddPersistentListener(screen.GoLobbyScene);
+        // The login interface and its exit question are hidden behind this screen: the back key needs its own.
+        ExitPopupOn(root);
     });
 }

@@ -4,6 +4,7 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.Login;
+using Tovik.GamePlay.UI;
 using Tovik.Localization;
 using static Tovik.GamePlay.Scene.LobbyScene.LobbyLook;
 
@@ -103,6 +104,6 @@ public static class SecretRoomSceneBuilder
         var look = button.GameObject.AddComponent<InnerTextColorChanger>();
         look.selectedColor = button.GameObject.Find("Label")?.GetComponent<Label>();
         look.HighlightColor = new Color(0.2f, 0.1f, 0.02f);
-        return button;
+        return FocusLooks.LabelOnly(button);
     }
 }
