@@ -11,7 +11,7 @@ namespace Hwatu.Desktop.Tests;
 /// </summary>
 public sealed class WindowKeyJourneyTests
 {
-    [Fact(Skip = "at the own turn the focus stays on the table's exit buttons until the hint bar takes it")]
+    [Fact]
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();

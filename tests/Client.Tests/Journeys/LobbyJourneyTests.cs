@@ -10,7 +10,7 @@ namespace Tovik.Client.Tests.Journeys;
 [Collection(ConsoleCollection.Name)]
 public sealed class LobbyJourneyTests
 {
-    [Fact(Skip = "the back key stacks the exit question over an open lobby panel until the lobby closes the panel first")]
+    [Fact]
     public async Task Every_lobby_panel_opens_by_Enter_and_closes_by_Escape_or_its_close_button_leaving_the_lobby_usable()
     {
         await using var journey = await Journey.StartAsync();
@@ -37,8 +37,7 @@ public sealed class LobbyJourneyTests
             me.GoTo(opener, way);
             me.Press(Key.Enter);
             me.ExpectPopup(panel);
-            me.PressUntilFocused(Key.Down, "Close", 8);
-            if (!me.IsFocused("Close")) me.PressUntilFocused(Key.Right, "Close", 2);
+            me.GoTo("Close", Key.Down, Key.Right);
             me.Press(Key.Enter);
             me.ExpectPopup(null);
             me.CheckFocus($"after {panel} closed by its close button");
