@@ -4,6 +4,7 @@ using Hwatu.Engine.Hosting;
 
 namespace Hwatu.Desktop.Tests;
 
+[Collection(TableDemoCollection.Name)]
 public sealed class TableDemoTests
 {
     public static TheoryData<string> Screens() => new(TableDemo.Screens.Keys);

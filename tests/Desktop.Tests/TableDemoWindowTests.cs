@@ -1,6 +1,7 @@
 namespace Hwatu.Desktop.Tests;
 
 /// <summary>The card table's first pick in the real window, on the program's scripted table state.</summary>
+[Collection(TableDemoCollection.Name)]
 public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Shot>
 {
     private readonly Shot shot;
@@ -43,4 +44,11 @@ public sealed class TableDemoWindowTests : IClassFixture<TableDemoWindowTests.Sh
         // Before the result the band holds no gold at all; the effect's first, smallest frame already leaves about 200.
         Assert.True(gold > 100, $"only {gold} gold pixels where the win effect plays");
     }
+}
+
+/// <summary>Runs alone: the table's window and its 28 scripted states take no drawing time from the window tests that count frames.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TableDemoCollection
+{
+    public const string Name = "The card table on scripted states";
 }

@@ -1,3 +1,4 @@
+using Hwatu.Engine.Device;
 using Hwatu.Engine.InputSystem;
 using Tovik.Client.Tests.Core;
 using Tovik.Client.Tests.Interop;
@@ -69,5 +70,55 @@ public sealed class LoginJourneyTests
         me.WaitForFocus("확인");
         me.Press(Key.Enter);
         me.WaitForLobby();
+    }
+
+    [Fact]
+    public async Task A_log_out_on_a_device_that_cannot_remove_the_token_leaves_the_member_logged_out()
+    {
+        await using var journey = await Journey.StartAsync();
+        // A member who has played before: the login leads through the welcome, not the first-login screen.
+        journey.Servers.Servers.GameStore.MarkEnteredGame(journey.Servers.MemberIdOf(InteropServers.SecondEmail));
+        var me = journey.Start();
+        me.WaitForScene(ClientScenes.Login);
+        me.LogIn(InteropServers.SecondEmail, InteropServers.SecondPassword);
+        me.WaitForText("둘째님, 환영합니다!");
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.Lobby);
+        me.WaitFor(() => me.Focused is not null, "a focused control in the lobby");
+
+        // From now on the data folder is read-only: the stored token cannot be removed.
+        var credentials = (InMemoryCredentialStore)DeviceServices.Current.Credentials;
+        credentials.FailWrites = true;
+        me.PressUntilFocused(Key.Up, "Menu");
+        me.PressUntilFocused(Key.Right, "Setting");
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.Setting);
+        me.PressUntilFocused(Key.Down, "Logout");
+        me.Press(Key.Enter);
+
+        me.WaitForScene(ClientScenes.Login);
+        me.WaitForFocus("Email");
+        me.Idle(TimeSpan.FromSeconds(2));
+        Assert.False(me.ShowsText("환영합니다"), "the stored token logged the member straight back in");
+        Assert.Equal(ClientScenes.Login, me.SceneName);
+        Assert.NotEmpty(credentials.Entries);
+    }
+
+    [Fact]
+    public async Task A_login_the_device_cannot_keep_is_told_under_the_welcome()
+    {
+        await using var journey = await Journey.StartAsync();
+        journey.Servers.Servers.GameStore.MarkEnteredGame(journey.Servers.MemberIdOf(InteropServers.SecondEmail));
+        ((InMemoryCredentialStore)DeviceServices.Current.Credentials).FailWrites = true;
+        var me = journey.Start();
+        me.WaitForScene(ClientScenes.Login);
+        me.LogIn(InteropServers.SecondEmail, InteropServers.SecondPassword);
+
+        me.WaitForText("둘째님, 환영합니다!");
+        me.WaitForText("다음 실행 때 다시 로그인해야 합니다.");
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.Lobby);
     }
 }

@@ -175,6 +175,24 @@ public sealed class RankingTests
         Assert.False(manager.rankList.template!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public async Task Down_from_any_tab_goes_to_the_first_row_and_up_from_a_tab_to_the_back_control(int tab)
+    {
+        await using var stage = await SideStage.Scripted();
+        stage.Web.On(Route, 200, Reply(string.Join(",", Enumerable.Range(1, 9).Select(i => Row("p" + i, i, i, i, i)))));
+        var manager = OpenRanking(stage);
+        var tabs = manager.currentButtonSelector!.Buttons;
+        for (var i = 0; i < tab; i++) stage.Press(Hwatu.Engine.InputSystem.Key.Right);
+        Assert.Same(tabs[tab]!.GameObject, stage.Selected);
+        stage.Press(Hwatu.Engine.InputSystem.Key.Down);
+        Assert.Same(manager.rankList!.Shown.First().GameObject, stage.Selected);
+        stage.Press(Hwatu.Engine.InputSystem.Key.Up);
+        stage.Press(Hwatu.Engine.InputSystem.Key.Up);
+        Assert.Equal("BackButton", stage.Selected?.Name);
+    }
+
     [Fact]
     public async Task The_remote_moves_from_the_tabs_into_the_rows_and_the_focused_row_is_highlighted()
     {

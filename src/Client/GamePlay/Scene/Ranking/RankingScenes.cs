@@ -39,6 +39,9 @@ public static class RankingScenes
         }
         selector.Buttons = tabs;
         back.Navigation = Navigation.Explicit(down: tabs[0], right: tabs[0]);
+        var tabNavigation = canvas.AddComponent<RankingTabNavigation>();
+        tabNavigation.tabs = tabs;
+        tabNavigation.back = back;
 
         manager.filterText = Ui.Label(canvas, "FilterText", string.Empty, 26f, SideLook.Gold, TextAlignment.MiddleLeft, richText: false);
         manager.filterText.AtTopLeft(150f, 180f, 700f, 40f);
@@ -53,6 +56,7 @@ public static class RankingScenes
         list.template = template;
         list.templateSource = source;
         manager.rankList = list;
+        tabNavigation.list = list;
 
         manager.messageText = Ui.Label(canvas, "Message", string.Empty, 26f, SideLook.Dim, richText: false);
         manager.messageText.AtTopLeft(140f, 360f, 1000f, 60f);
@@ -137,5 +141,27 @@ public static class RankingScenes
             rowFocus.highlight = focus;
         }
         return element;
+    }
+}
+
+/// <summary>
+/// Down from any tab goes to the first row of the list, not to whichever row lies nearest below the tab (a row
+/// far down the list, for the tabs at the side); left and right walk the tabs, up goes back.
+/// </summary>
+public sealed class RankingTabNavigation : Component
+{
+    public Button[] tabs = [];
+    public Button? back;
+    public RankList? list;
+
+    // Late, so rows shown during this frame count for the next key.
+    protected override void LateUpdate()
+    {
+        var first = list.OrNull()?.Shown.FirstOrDefault()?.GetComponent<Selectable>();
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var navigation = Navigation.Explicit(up: back, down: first, left: i > 0 ? tabs[i - 1] : null, right: i + 1 < tabs.Length ? tabs[i + 1] : null);
+            if (tabs[i].Navigation != navigation) tabs[i].Navigation = navigation;
+        }
     }
 }
