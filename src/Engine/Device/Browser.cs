@@ -6,7 +6,7 @@ namespace Hwatu.Engine.Device;
 /// <summary>Opens web pages in the system browser.</summary>
 public interface IBrowser
 {
-    /// <summary>Opens an http or https address; false (with a log line) for any other address or a failed start.</summary>
+    /// <summary>Opens an http or https address; false (with a log line) for any other address, a failed start or an opener that found no browser.</summary>
     bool OpenUrl(string url);
 }
 
@@ -16,6 +16,9 @@ public interface IBrowser
 /// </summary>
 public sealed class SystemBrowser : IBrowser
 {
+    /// <summary>How long an opener is watched for giving up: one that finds no browser ends at once with an error status.</summary>
+    public static readonly TimeSpan FailureWindow = TimeSpan.FromMilliseconds(300);
+
     private readonly string opener;
     private readonly Func<ProcessStartInfo, Process?> start;
 
@@ -37,6 +40,13 @@ public sealed class SystemBrowser : IBrowser
         try
         {
             using var process = start(info);
+            // Started is not opened: an opener that found no browser must not read as a page shown. One that
+            // found a browser ends well at once or stays with the browser; both count as opened.
+            if (process is not null && process.WaitForExit(FailureWindow) && process.ExitCode != 0)
+            {
+                EngineConsole.Error($"[ERROR] No browser opened the page: {opener} ended with status {process.ExitCode}.");
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -1,7 +1,6 @@
 using Hwatu.Engine.InputSystem;
 using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
-using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.LobbyScene;
 
 namespace Tovik.Client.Tests.Journeys;
@@ -17,7 +16,7 @@ public sealed class LobbyDeadEndTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        LobbyWay.EnterLobby(me);
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
         me.WaitForFocus(FirstTile);
 
         // Each panel (the menu, the private-room menu): the keys that reach its control from the first tile, and
@@ -44,21 +43,5 @@ public sealed class LobbyDeadEndTests
         me.WaitForFocus(FirstTile);
         me.Press(Key.Enter);
         me.WaitForScene(LobbyScenes.Game);
-    }
-}
-
-/// <summary>The demo member's first login by keys, keeping the offered nickname, to the lobby.</summary>
-internal static class LobbyWay
-{
-    public static void EnterLobby(Player me)
-    {
-        me.WaitForScene(ClientScenes.Login);
-        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.WaitForFocus("Nickname");
-        me.PressUntilFocused(Key.Down, "Submit");
-        me.Press(Key.Enter);
-        me.WaitForFocus("확인");
-        me.Press(Key.Enter);
-        me.WaitForScene(LobbyScenes.Lobby);
     }
 }

@@ -1,4 +1,5 @@
 using Hwatu.Engine.InputSystem;
+using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.InGame;
@@ -15,7 +16,7 @@ public sealed class TableDeadEndTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        LobbyWay.EnterLobby(me);
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
         me.PressUntilFocused(Key.Down, "Single play");
         me.Press(Key.Enter);
         me.WaitForScene(LobbyScenes.Game);

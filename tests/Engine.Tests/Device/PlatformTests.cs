@@ -86,6 +86,28 @@ public sealed class SystemBrowserTests
         Assert.Single(console.Recording.Lines);
     }
 
+    [Theory]
+    [InlineData("exit 3", false)]
+    [InlineData("exit 0", true)]
+    [InlineData("sleep 2", true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void An_opener_that_gives_up_at_once_is_a_failure_and_one_that_stays_with_its_browser_is_not(string body, bool opened)
+    {
+        using var console = new ConsoleCapture();
+        var script = Path.Combine(Path.GetTempPath(), $"hwatu-opener-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(script, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            Assert.Equal(opened, new SystemBrowser(opener: script).OpenUrl("https://example.com/policy"));
+            Assert.Equal(opened ? 0 : 1, console.Errors.Count);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
     [Fact]
     public void A_missing_opener_is_a_logged_failure()
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Corvell;
+using Hwatu.Engine.InputSystem;
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
@@ -39,6 +41,9 @@ public sealed class SetTimeLimit : Component
 
     /// <summary>Shown instead of the end date when the operator did not take the limit.</summary>
     public GameObject? failPopup;
+
+    /// <summary>The scene's back-key switch to the previous scene: off once the limit is stored.</summary>
+    public GotoSceneWithBackButton? backKey;
     public Label? failText;
     public LocalizedString failToSetLimitPhrase = new("time_limit_failed");
 
@@ -63,6 +68,13 @@ public sealed class SetTimeLimit : Component
         lastSaveButton?.OnClick.AddListener(() => SaveAndShowDate().Forget());
         confirmButton?.OnClick.AddListener(Logout);
         SetLimit(0);
+    }
+
+    // Once the limit is stored the operator has ended the member's tokens: there is no way back to the
+    // lobby, so the back key on the last popup confirms it, as its one control does.
+    protected override void Update()
+    {
+        if (check_Popup is { ActiveInHierarchy: true } && !LoadingCanvas.IsOverlayUp && Input.GetKeyDown(Key.Escape)) Logout();
     }
 
     public void SetLimit(int index)
@@ -123,6 +135,7 @@ public sealed class SetTimeLimit : Component
             LoadingCanvas.DeSpawn();
             if (accepted)
             {
+                if (backKey.IsAlive()) backKey.Enabled = false;
                 check_Popup?.SetActive(true);
                 SetDateText();
                 return;

@@ -89,6 +89,7 @@ public static class TimeLimitScenes
         var backKey = new GameObject("[BackKey]").AddComponent<GotoSceneWithBackButton>();
         backKey.NextScene = LoginScenes.LobbySceneName;
         backKey.UseLoading = true;
+        limit.backKey = backKey;
     }
 
     private static (GameObject Popup, GameObject Box) Popup(GameObject parent, string name) =>
