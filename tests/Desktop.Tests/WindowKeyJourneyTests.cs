@@ -9,9 +9,16 @@ namespace Hwatu.Desktop.Tests;
 /// until the round's result shows. It watches the program's state line, keeps screenshots, and reads the
 /// servers' log for a time-out of the player's own seat.
 /// </summary>
+[Collection(Name)]
 public sealed class WindowKeyJourneyTests
 {
-    [Fact(Skip = "at the own turn the focus stays on the table's exit buttons until the hint bar takes it")]
+    /// <summary>
+    /// Alone, after the other window tests: key events go to whichever window holds the X focus, and a
+    /// window opened beside this one could take the focus or the drawing time.
+    /// </summary>
+    public const string Name = "Real-window key journey";
+
+    [Fact]
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();
@@ -99,6 +106,11 @@ public sealed class WindowKeyJourneyTests
         }
         return played;
     }
+}
+
+[CollectionDefinition(WindowKeyJourneyTests.Name, DisableParallelization = true)]
+public sealed class WindowKeyJourneyCollection
+{
 }
 
 /// <summary>One parsed state line of the program (see the program's --state-file): space-separated "key=value" fields.</summary>
@@ -284,7 +296,7 @@ public sealed class WindowProgram : IDisposable
 
     private void Xdotool(params string[] arguments)
     {
-        if (windowId is not null) Run("xdotool", ["windowfocus", windowId], allowFailure: true);
+        if (windowId is not null) Run("xdotool", ["windowfocus", "--sync", windowId], allowFailure: true);
         Run("xdotool", arguments);
     }
 

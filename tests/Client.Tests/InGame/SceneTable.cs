@@ -71,6 +71,14 @@ internal sealed class SceneTable : IDisposable
         return id;
     }
 
+    /// <summary>The round's end: seat "s{winner}" wins, each seat's chips change by its element of <paramref name="chipChanges"/>.</summary>
+    public void EndRound(int winner, params long[] chipChanges)
+    {
+        var results = chipChanges.Select((change, i) => "{\"slotNetId\":\"s" + i + "\",\"isWin\":" + (i == winner ? "true" : "false") +
+            ",\"score\":3,\"chipChange\":" + change.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        Send(Rpc("g", 3, "[[" + string.Join(",", results) + "]]"));
+    }
+
     /// <summary>Names of every clip played so far.</summary>
     public IReadOnlyList<string> Played => Host.Invoke(() => Client.Audio.Played.ToList());
 

@@ -135,10 +135,7 @@ public class TableEffectTests
     {
         using var table = new SceneTable();
         table.SpawnRound();
-        var results = Enumerable.Range(0, 3).Select(i =>
-            "{\"slotNetId\":\"s" + i + "\",\"isWin\":" + (i == winner ? "true" : "false") + ",\"score\":3,\"chipChange\":" +
-            (i == winner ? 21000 : i == (winner + 1) % 3 ? -14000 : -7000) + "}");
-        table.Send(Rpc("g", 3, "[[" + string.Join(",", results) + "]]"));
+        table.EndRound(winner, Enumerable.Range(0, 3).Select(i => i == winner ? 21000L : i == (winner + 1) % 3 ? -14000 : -7000).ToArray());
         table.Host.Advance(700);
 
         var holder = table.Host.Invoke(() => table.Table.Game.Chips!.holder!);

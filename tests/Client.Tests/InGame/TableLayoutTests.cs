@@ -147,9 +147,7 @@ public class TableLayoutTests
         using var table = new SceneTable();
         table.SpawnRound();
         var winner = won ? 0 : 1;
-        var results = Enumerable.Range(0, 3).Select(i =>
-            "{\"slotNetId\":\"s" + i + "\",\"isWin\":" + (i == winner ? "true" : "false") + ",\"score\":3,\"chipChange\":" + (i == winner ? 2000 : -1000) + "}");
-        table.Send(Rpc("g", 3, "[[" + string.Join(",", results) + "]]"));
+        table.EndRound(winner, Enumerable.Range(0, 3).Select(i => i == winner ? 2000L : -1000).ToArray());
         table.Host.Step();
 
         var panel = table.Host.Invoke(() => won ? (BaseResultPanel)table.Table.Game.WinResultPopup! : table.Table.Game.LoseResultPopup!);

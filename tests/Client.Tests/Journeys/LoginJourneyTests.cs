@@ -1,6 +1,5 @@
 using Hwatu.Engine.Device;
 using Hwatu.Engine.InputSystem;
-using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.Client.Tests.Interop;
 using Tovik.GamePlay.GameRules;
@@ -8,17 +7,16 @@ using Tovik.GamePlay.Scene.LobbyScene;
 
 namespace Tovik.Client.Tests.Journeys;
 
-/// <summary>The way in by keys alone: the login form, its popups and the first-login screen, to the lobby.</summary>
+/// <summary>The way in and out by keys alone: the login form and its popups, the first-login screen, the settings, the log-out and the welcome of the next login.</summary>
 [Collection(ConsoleCollection.Name)]
 public sealed class LoginJourneyTests
 {
-    [Fact(Skip = "OK on the failed-login popup puts the focus on the e-mail field until the popup knows the login button")]
-    public async Task A_failed_login_is_answered_by_OK_and_a_corrected_login_leads_through_the_welcome_to_the_lobby()
+    [Fact]
+    public async Task A_failed_login_OK_and_a_corrected_login_reach_the_lobby_and_after_a_log_out_the_next_login_is_welcomed()
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
         me.WaitForScene(ClientScenes.Login);
-        me.WaitForFocus("Email");
 
         me.LogIn(InteropServers.SecondEmail, "Wrong#2024");
         me.WaitForText("로그인에 실패했습니다.");
@@ -35,12 +33,43 @@ public sealed class LoginJourneyTests
         me.WaitForFocus("LoginButton");
         me.Press(Key.Enter);
 
+        // The first login offers the nickname; it is kept.
+        me.WaitForFocus("Nickname");
+        me.PressUntilFocused(Key.Down, "Submit", 2);
+        me.Press(Key.Enter);
+        me.WaitForText("둘째(으)로 설정되었습니다.");
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForLobby();
+
+        // The settings: both sound switches flip by Enter, the back key returns to the lobby.
+        me.GoTo("Setting", Key.Up, Key.Right);
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.Setting);
+        me.WaitForFocus("Music");
+        var music = me.Texts;
+        me.Press(Key.Enter);
+        me.WaitFor(() => !me.Texts.SequenceEqual(music), "the music switch to change");
+        me.Press(Key.Enter);
+        me.WaitFor(() => me.Texts.SequenceEqual(music), "the music switch to change back");
+        me.Press(Key.Escape);
+        me.WaitForLobby();
+
+        // Log-out from the settings: the login form again, empty.
+        me.GoTo("Setting", Key.Up, Key.Right);
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.Setting);
+        me.GoTo("Logout", Key.Down);
+        me.Press(Key.Enter);
+        me.WaitForScene(ClientScenes.Login);
+        me.WaitForFocus("Email");
+
+        // A member who has played before is welcomed by name.
+        me.LogIn(InteropServers.SecondEmail, InteropServers.SecondPassword);
         me.WaitForText("둘째님, 환영합니다!");
         me.WaitForFocus("확인");
         me.Press(Key.Enter);
-        me.WaitForScene(LobbyScenes.Lobby);
-        me.WaitForFocus("Single");
-        me.CheckFocus("in the lobby");
+        me.WaitForLobby();
     }
 
     [Fact]

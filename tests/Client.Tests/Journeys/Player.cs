@@ -102,14 +102,34 @@ internal sealed class Player : IDisposable
     public void Erase(int times) => Press(Key.Backspace, times);
 
     /// <summary>Presses <paramref name="key"/> until the focus is on an object named <paramref name="name"/> or showing that text.</summary>
-    public void PressUntilFocused(Key key, string name, int maxPresses = 12)
+    public void PressUntilFocused(Key key, string name, int maxPresses = 12, bool failIfNot = true)
     {
         for (var i = 0; i <= maxPresses; i++)
         {
             if (IsFocused(name)) return;
             if (i < maxPresses) Press(key);
         }
-        Fail($"{key} x{maxPresses} did not bring the focus to '{name}'");
+        if (failIfNot) Fail($"{key} x{maxPresses} did not bring the focus to '{name}'");
+    }
+
+    /// <summary>Brings the focus to <paramref name="name"/> by pressing each of <paramref name="way"/> in turn until it is there.</summary>
+    public void GoTo(string name, params Key[] way)
+    {
+        foreach (var key in way)
+        {
+            if (IsFocused(name)) return;
+            PressUntilFocused(key, name, 8, failIfNot: false);
+        }
+        if (!IsFocused(name)) Fail($"{string.Join(", then ", way)} did not bring the focus to '{name}'");
+    }
+
+    /// <summary>The name of the shown popup drawn on top (a modal canvas), or null.</summary>
+    public string? TopPopup => Host.Invoke(() => UiSystem.Of(Host.Runtime).TopModalCanvas()?.Name);
+
+    /// <summary>Fails unless the popup on top is <paramref name="popup"/> (null: none is open).</summary>
+    public void ExpectPopup(string? popup)
+    {
+        if (TopPopup != popup) Fail(popup is null ? $"the popup {TopPopup} is still open" : $"the popup on top is {TopPopup ?? "none"}, not {popup}");
     }
 
     /// <summary>Waits until the focus is on an object named <paramref name="name"/> or showing that text.</summary>

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.Entities;
+using Tovik.GamePlay.Entities.Components;
 using Tovik.GamePlay.Scene.InGame;
 
 namespace Tovik.Client.Tests.Journeys;
@@ -12,80 +14,73 @@ namespace Tovik.Client.Tests.Journeys;
 /// answered by arrows and Enter on what it offers. Nothing is pressed unless the focus is on the hand or in a
 /// prompt, so a focus stranded on the table's exit buttons shows as a failure instead of leaving the table.
 /// </summary>
-internal static class TablePlay
+internal sealed class TableRound(Player player, bool go = false)
 {
     /// <summary>The prompt popups of the table, by object name.</summary>
     public static readonly string[] Prompts = ["OpenCardSelectionPopup", "ShakePopup", "AmbiguousPopup", "Animal2JunkPopup", "GoPopup"];
 
-    /// <summary>The round's result panels, by object name.</summary>
-    public static readonly string[] Results = ["WinPanel", "LosePopup", "DrawPanel"];
-
     /// <summary>Arrows a player tries to bring the focus to the own hand at the own turn.</summary>
     private static readonly Key[] SearchKeys = [Key.Down, Key.Down, Key.Left, Key.Right, Key.Up];
 
+    private bool picked;
+
+    public Player Player => player;
+
+    /// <summary>What was answered, in order: "card", "card/Bomb", "GoPopup/Stop", ...</summary>
+    public List<string> Answered { get; } = new();
+
+    /// <summary>The shown result panel's name, or null while the round goes on.</summary>
+    public string? Result => ShownResult(player);
+
     /// <summary>
-    /// Plays until a round's result panel shows, answering go-or-stop with <paramref name="go"/>; returns what
-    /// was answered, in order ("card", "GoPopup/Stop", ...).
+    /// Plays <paramref name="rounds"/> to their results side by side (several players at one table take turns
+    /// by the table's order); fails when a result does not show within <paramref name="wait"/>.
     /// </summary>
-    public static List<string> PlayRound(this Player player, bool go = false, TimeSpan? wait = null)
+    public static void PlayToResults(TimeSpan wait, params TableRound[] rounds)
     {
-        var answered = new List<string>();
-        var picked = false;
-        var limit = wait ?? TimeSpan.FromSeconds(150);
-        var started = Stopwatch.StartNew();
-        while (ShownResult(player) is null)
+        var clock = Stopwatch.StartNew();
+        while (rounds.Any(r => r.Result is null))
         {
-            if (started.Elapsed > limit) player.Fail($"no round result within {limit.TotalSeconds:0} s; answered so far: {string.Join(", ", answered)}");
-            var prompt = OpenPrompt(player);
-            // The first pick stays open after the own pick, showing the others' picks.
-            if (prompt == "OpenCardSelectionPopup" && picked) prompt = null;
-            if (prompt is not null)
-            {
-                picked |= prompt == "OpenCardSelectionPopup";
-                answered.Add(Answer(player, prompt, go));
-                continue;
-            }
-            if (IsOwnTurn(player))
-            {
-                ReachHand(player);
-                var card = player.FocusedName;
-                var hint = HintOf(player);
-                var hand = HandText(player);
-                player.Press(Key.Enter);
-                answered.Add(hint is null ? "card" : $"card/{hint}");
-                // The card is played once the hand closes or changes (a bonus card gives another turn at once),
-                // or the card led to a prompt.
-                player.WaitFor(() => !IsOwnTurn(player) || HandText(player) != hand || OpenPrompt(player) is not null || ShownResult(player) is not null,
-                    $"the end of the own turn after playing {card} (own hand: {HandText(player)})", TimeSpan.FromSeconds(25));
-                continue;
-            }
-            player.Idle(TimeSpan.FromMilliseconds(20));
+            var acted = false;
+            foreach (var round in rounds.Where(r => r.Result is null)) acted |= round.Act();
+            if (clock.Elapsed > wait)
+                rounds.First(r => r.Result is null).Player.Fail($"no round result within {wait.TotalSeconds:0} s; answered so far: {string.Join(", ", rounds.First(r => r.Result is null).Answered)}");
+            if (!acted) rounds[0].Player.Idle(TimeSpan.FromMilliseconds(20));
         }
-        return answered;
     }
 
-    /// <summary>The hint mark over the focused hand card ("Bomb", "Shake", ...), or null for none.</summary>
-    private static string? HintOf(Player player) => player.Host.Invoke(() =>
+    /// <summary>Answers what is open now, if anything; returns whether a key was pressed.</summary>
+    public bool Act()
     {
-        if (EventSystem.Current?.CurrentSelectedGameObject is not { } focused || focused.Parent?.GetComponent<UseCardPanel>() is not { } bar) return null;
-        var index = bar.buttons.FindIndex(b => b.GameObject == focused);
-        if (index < 0 || index >= bar.indicators.Count || !bar.indicators[index].GameObject.ActiveSelf) return null;
-        var sprite = bar.indicators[index].Sprite;
-        return sprite == bar.bombSprite ? "Bomb" : sprite == bar.shakeSprite ? "Shake" : null;
-    });
-
-    /// <summary>The own hand by position, for failure messages.</summary>
-    public static string HandText(Player player) => player.Host.Invoke(() =>
-        string.Join(" ", player.Host.Scenes.FindAll<Tovik.GamePlay.Entities.LocalPlayerSlot>()
-            .Select(s => s.Hand).OfType<Tovik.GamePlay.Entities.Components.LocalStack_PlayerHand>()
-            .Select(h => string.Join(",", Enumerable.Range(0, h.Capacity).Select(i => h.CardAt(i) is { } c ? $"{c.Define?.Suit}{c.Entity?.Index}" : "-")))));
+        var prompt = OpenPrompt();
+        // The first pick stays open after the own pick, showing the others' picks.
+        if (prompt == "OpenCardSelectionPopup" && picked) prompt = null;
+        if (prompt is not null)
+        {
+            picked |= prompt == "OpenCardSelectionPopup";
+            Answered.Add(Answer(prompt));
+            return true;
+        }
+        if (!IsOwnTurn()) return false;
+        ReachHand();
+        var card = player.FocusedName;
+        var hint = HintOfFocusedCard();
+        var hand = HandText();
+        player.Press(Key.Enter);
+        Answered.Add(hint is null ? "card" : $"card/{hint}");
+        // The card is played once the hand closes or changes (a bonus card gives another turn at once), or the
+        // card led to a prompt.
+        player.WaitFor(() => !IsOwnTurn() || HandText() != hand || OpenPrompt() is not null || Result is not null,
+            $"the own card {card} to be played (own hand: {hand})", TimeSpan.FromSeconds(10));
+        return true;
+    }
 
     /// <summary>The shown result panel's name, or null.</summary>
     public static string? ShownResult(Player player) => player.Host.Invoke(() =>
         player.Host.Scenes.FindAll<BaseResultPanel>().FirstOrDefault(p => Screen.IsVisible(p.GameObject) && p.GameObject.GetComponent<Canvas>() is { Enabled: true })?.Name);
 
     /// <summary>The prompt popup holding the focus, or null.</summary>
-    private static string? OpenPrompt(Player player) => player.Host.Invoke(() =>
+    private string? OpenPrompt() => player.Host.Invoke(() =>
     {
         var focused = EventSystem.Current?.CurrentSelectedGameObject;
         if (focused is null || !Screen.IsVisible(focused) || focused.GetComponent<Selectable>()?.IsInteractable() != true) return null;
@@ -95,24 +90,40 @@ internal static class TablePlay
     });
 
     /// <summary>The own hint bar is open with at least one card to play.</summary>
-    public static bool IsOwnTurn(Player player) => player.Host.Invoke(() =>
+    private bool IsOwnTurn() => player.Host.Invoke(() =>
         player.Host.Scenes.FindAll<UseCardPanel>().Any(bar => bar.IsActiveAndEnabled && bar.buttons.Any(b => b.IsInteractable())));
 
-    private static bool FocusIsOnHand(Player player) => player.Host.Invoke(() =>
-        EventSystem.Current?.CurrentSelectedGameObject is { } focused && focused.Name.StartsWith("Use", StringComparison.Ordinal)
-        && focused.Parent?.GetComponent<UseCardPanel>() is { } bar && bar.IsActiveAndEnabled && focused.GetComponent<Selectable>()!.IsInteractable());
+    private bool FocusIsOnHand() => player.Host.Invoke(() =>
+        EventSystem.Current?.CurrentSelectedGameObject is { } focused && focused.Parent?.GetComponent<UseCardPanel>() is { } bar
+        && bar.IsActiveAndEnabled && focused.GetComponent<Selectable>()?.IsInteractable() == true);
 
-    private static void ReachHand(Player player)
+    private void ReachHand()
     {
         foreach (var key in SearchKeys)
         {
-            if (FocusIsOnHand(player)) return;
+            if (FocusIsOnHand()) return;
             player.Press(key);
         }
-        if (!FocusIsOnHand(player)) player.Fail("at the own turn no arrow brings the focus to the own hand");
+        if (!FocusIsOnHand()) player.Fail("at the own turn no arrow brings the focus to the own hand");
     }
 
-    private static string Answer(Player player, string prompt, bool go)
+    /// <summary>The hint mark over the focused hand card ("Bomb", "Shake"), or null for another or none.</summary>
+    private string? HintOfFocusedCard() => player.Host.Invoke(() =>
+    {
+        if (EventSystem.Current?.CurrentSelectedGameObject is not { } focused || focused.Parent?.GetComponent<UseCardPanel>() is not { } bar) return null;
+        var index = bar.buttons.FindIndex(b => b.GameObject == focused);
+        if (index < 0 || index >= bar.indicators.Count || !bar.indicators[index].GameObject.ActiveSelf) return null;
+        var sprite = bar.indicators[index].Sprite;
+        return sprite == bar.bombSprite ? "Bomb" : sprite == bar.shakeSprite ? "Shake" : null;
+    });
+
+    /// <summary>The own hand by position.</summary>
+    private string HandText() => player.Host.Invoke(() =>
+        string.Join(" ", player.Host.Scenes.FindAll<LocalPlayerSlot>().Where(s => s.UseCardPanel.IsAlive())
+            .Select(s => s.Hand).OfType<LocalStack_PlayerHand>()
+            .Select(h => string.Join(",", Enumerable.Range(0, h.Capacity).Select(i => h.CardAt(i) is { } c ? $"{c.Define?.Suit}{c.Entity?.Index}" : "-")))));
+
+    private string Answer(string prompt)
     {
         // Go or stop: the wanted side; elsewhere the offered default (the first choice) is taken, after the
         // arrows have shown that the other choice is reachable and back.
@@ -124,12 +135,13 @@ internal static class TablePlay
         {
             var first = player.FocusedName;
             player.Press(Key.Right);
+            if (player.FocusedName == first) player.Fail($"in {prompt} Right did not reach the other choice");
             player.Press(Key.Left);
             if (player.FocusedName != first) player.Fail($"in {prompt} Right then Left did not come back to {first}");
         }
         var choice = player.FocusedName;
         player.Press(Key.Enter);
-        player.WaitFor(() => OpenPrompt(player) != prompt || player.FocusedName != choice,
+        player.WaitFor(() => OpenPrompt() != prompt || player.FocusedName != choice,
             $"{prompt} to take the answer {choice}", TimeSpan.FromSeconds(10));
         return $"{prompt}/{choice}";
     }

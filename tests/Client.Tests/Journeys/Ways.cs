@@ -22,7 +22,14 @@ internal static class Ways
         }
         player.WaitForFocus("확인");
         player.Press(Key.Enter);
+        player.WaitForLobby();
+    }
+
+    /// <summary>Waits for the lobby with its overlay gone and a usable focus.</summary>
+    public static void WaitForLobby(this Player player)
+    {
         player.WaitForScene(LobbyScenes.Lobby);
         player.WaitFor(() => !Tovik.GamePlay.UI.LoadingCanvas.IsOverlayUp && player.Focused is not null, "the lobby at rest");
+        player.CheckFocus("in the lobby");
     }
 }

@@ -1,0 +1,64 @@
+using Hwatu.Engine.InputSystem;
+using Hwatu.Servers.Store;
+using Tovik.Client.Tests.Core;
+
+namespace Tovik.Client.Tests.Journeys;
+
+/// <summary>Single play by keys alone: the first pick, every own card and every prompt, the result, the next round and the way out.</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class SinglePlayJourneyTests
+{
+    private static readonly TimeSpan RoundWait = TimeSpan.FromSeconds(150);
+
+    [Fact]
+    public async Task A_round_is_played_to_its_result_by_keys_then_the_next_round_and_exit_lead_back_to_the_lobby()
+    {
+        // This deal offers the double-junk choice and a go-or-stop to the player.
+        await using var journey = await Journey.StartAsync(shuffleSeed: 3);
+        var me = journey.Start();
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.PressUntilFocused(Key.Down, "Single play");
+        me.Press(Key.Enter);
+        me.WaitForScene("InGame");
+
+        var first = new TableRound(me);
+        TableRound.PlayToResults(RoundWait, first);
+        Assert.Contains("OpenCardSelectionPopup/Pick0", first.Answered);
+        Assert.Contains("Animal2JunkPopup/DoubleJunk", first.Answered);
+        Assert.Contains("GoPopup/Stop", first.Answered);
+        Assert.Contains(first.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
+
+        // The result offers the next round first.
+        me.WaitForFocus("Continue");
+        me.Press(Key.Enter);
+        me.WaitFor(() => first.Result is null, "the next round to begin");
+        var second = new TableRound(me);
+        TableRound.PlayToResults(RoundWait, second);
+        Assert.Contains(second.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
+
+        me.WaitForFocus("Continue");
+        me.PressUntilFocused(Key.Right, "Exit", 1);
+        me.Press(Key.Enter);
+        me.WaitForLobby();
+        Assert.Empty(journey.OwnSeatTimeOuts);
+    }
+
+    [Theory]
+    [InlineData(34, "ShakePopup/Shake")]
+    [InlineData(6, "AmbiguousPopup/Pick0")]
+    public async Task A_prompt_that_opens_is_answered_by_keys(int shuffleSeed, string answer)
+    {
+        await using var journey = await Journey.StartAsync(shuffleSeed);
+        var me = journey.Start();
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.PressUntilFocused(Key.Down, "Single play");
+        me.Press(Key.Enter);
+        me.WaitForScene("InGame");
+
+        var round = new TableRound(me);
+        TableRound.PlayToResults(RoundWait, round);
+
+        Assert.Contains(answer, round.Answered);
+        Assert.Empty(journey.OwnSeatTimeOuts);
+    }
+}
