@@ -93,10 +93,23 @@ row "idle lobby" "$(sample $pid program_frames)"
 until grep -q 'focus=Single_play' "$state"; do tap Down; done
 tap Return
 wait_for 'scene=InGame' 30
-sleep 8
+
+# A player who picks at the first pick and plays the first offered card at every own turn, as fast as the
+# table lets them, so cards keep moving; choice popups are answered with their first button.
+play() {
+  while kill -0 $pid 2>/dev/null; do
+    if grep -q -E 'ownturn=1|panel=[A-Za-z]' "$state" && ! grep -q 'result=[A-Za-z]' "$state"; then tap Return; fi
+    sleep 0.2
+  done
+}
+play &
+player=$!
+trap 'kill $player 2>/dev/null; kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
+wait_for 'ownturn=1|hand=[1-9]' 60
+sleep 2
 row "table during a bot round" "$(sample $pid program_frames)"
 
-# The own turns time out and are played by the server; the round ends with the result panel.
-wait_for 'scene=InGame focus=Continue' 300
-sleep 2
+wait_for 'result=[A-Za-z]' 300
+kill $player 2>/dev/null || true
+sleep 3
 row "result panel" "$(sample $pid program_frames)"

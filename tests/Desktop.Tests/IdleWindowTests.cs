@@ -27,12 +27,14 @@ public sealed class IdleWindowTests
     [Fact]
     public void An_animation_is_drawn_frame_after_frame()
     {
-        // The test screen's wave label moves its glyphs every frame.
+        // The test screen's wave label moves its glyphs every frame, so every frame run is drawn; a loaded
+        // machine runs fewer frames, not fewer of them drawn.
         using var program = new Running("--test-screen");
         var before = program.WaitFor(s => s.Drawn > 0, TimeSpan.FromSeconds(60));
-        Thread.Sleep(1500);
-        var after = program.Read();
-        Assert.True(after.Drawn - before.Drawn >= 20, $"an animated screen was not redrawn: {before} then {after}");
+        var after = program.WaitFor(s => s.Frames - before.Frames >= 10, TimeSpan.FromSeconds(30));
+        var run = after.Frames - before.Frames;
+        var drawn = after.Drawn - before.Drawn;
+        Assert.True(drawn >= run - 2, $"an animated screen was drawn in only {drawn} of {run} frames: {before} then {after}");
     }
 
     /// <summary>The program in the test's display, keeping its state line in a file of its own.</summary>

@@ -26,10 +26,20 @@ public sealed class LibVlcVideoPlayerFactory : IVideoPlayerFactory, IDisposable
 
     public bool IsAvailable => true;
 
+    /// <summary>
+    /// A factory that loads libvlc when the first player is made (or availability is asked): libvlc maps
+    /// several hundred plugin libraries, tens of megabytes that a session without video never needs.
+    /// </summary>
     /// <param name="assetsRoot">The folder that local video paths are resolved in (and confined to).</param>
     /// <param name="extraOptions">More libvlc options, e.g. "--aout=adummy" where there is no sound device.</param>
     /// <param name="initialize">Loads the native library; replaceable so tests can simulate its absence.</param>
     public static IVideoPlayerFactory Create(string assetsRoot, IEnumerable<string>? extraOptions = null, Action? initialize = null)
+    {
+        var options = extraOptions?.ToArray();
+        return new DeferredVideoPlayerFactory(() => Load(assetsRoot, options, initialize));
+    }
+
+    private static IVideoPlayerFactory Load(string assetsRoot, IEnumerable<string>? extraOptions, Action? initialize)
     {
         try
         {

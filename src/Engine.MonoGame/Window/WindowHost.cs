@@ -35,6 +35,7 @@ public sealed class WindowHost : Game
     private (int Width, int Height) shownSize;
     private bool shownActive;
     private readonly FramePacer pacer = new();
+    private readonly SceneChangeCompactor compactor = new();
 
     /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
     public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
@@ -114,6 +115,7 @@ public sealed class WindowHost : Game
         runtime.RunFrame(deltaMs);
         textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
+        compactor.AfterFrame(runtime.Scenes.ActiveScene.Name);
         using (runtime.Enter()) pending.Record(runtime);
         // Input, sockets, tasks and timers ran at full rate; only the picture is skipped when it cannot differ.
         var drawing = PictureMayHaveChanged();

@@ -143,16 +143,20 @@ public sealed class LibVlcVideoSmokeTests : IDisposable
         var sink = new RecordingConsoleSink();
         EngineConsole.Sink = sink;
         IVideoPlayerFactory factory;
+        bool available;
         try
         {
+            // The library is loaded when it is first needed: here, when availability is asked.
             factory = LibVlcVideoPlayerFactory.Create(assets, initialize: () => throw new DllNotFoundException("libvlc.so"));
+            available = factory.IsAvailable;
+            _ = factory.IsAvailable;
         }
         finally
         {
             EngineConsole.Sink = previous;
         }
 
-        Assert.False(factory.IsAvailable);
+        Assert.False(available);
         Assert.Single(sink.Lines);
         using var player = factory.Create();
         var errors = new List<string>();

@@ -1,0 +1,31 @@
+using System.Runtime;
+
+namespace Hwatu.Engine.MonoGame.Window;
+
+/// <summary>
+/// Gives memory back once a new scene has settled. Opening a scene decodes its pictures through large
+/// temporary buffers that an ordinary collection leaves committed, so a program that has been through a
+/// few screens would keep tens of megabytes it no longer uses; one compacting collection a second after
+/// the change (while the screen is still opening) returns them.
+/// </summary>
+internal sealed class SceneChangeCompactor
+{
+    private const int SettleFrames = 60;
+    private string? scene;
+    private int framesSinceChange = -1;
+
+    /// <summary>Called once per frame with the active scene's name.</summary>
+    public void AfterFrame(string activeScene)
+    {
+        if (activeScene != scene)
+        {
+            scene = activeScene;
+            framesSinceChange = 0;
+            return;
+        }
+        if (framesSinceChange < 0 || ++framesSinceChange < SettleFrames) return;
+        framesSinceChange = -1;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+}
