@@ -48,12 +48,7 @@ public sealed class PrivateRoomJourneyTests
         Assert.Contains(guestRound.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
         Assert.Empty(journey.OwnSeatTimeOuts);
 
-        foreach (var player in new[] { guest, master })
-        {
-            player.WaitForFocus("Continue");
-            player.PressUntilFocused(Key.Right, "Exit", 1);
-            player.Press(Key.Enter);
-            player.WaitForLobby();
-        }
+        guest.LeaveResultForLobby();
+        master.LeaveResultForLobby();
     }
 }

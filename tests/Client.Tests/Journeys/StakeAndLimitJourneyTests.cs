@@ -27,10 +27,7 @@ public sealed class StakeAndLimitJourneyTests
         TableRound.PlayToResults(TimeSpan.FromSeconds(150), round);
         Assert.Contains(round.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
 
-        me.WaitForFocus("Continue");
-        me.PressUntilFocused(Key.Right, "Exit", 1);
-        me.Press(Key.Enter);
-        me.WaitForLobby();
+        me.LeaveResultForLobby();
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 

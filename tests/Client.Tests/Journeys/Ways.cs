@@ -25,6 +25,23 @@ internal static class Ways
         player.WaitForLobby();
     }
 
+    /// <summary>From the lobby: the single-play button, to the table.</summary>
+    public static void StartSinglePlay(this Player player)
+    {
+        player.PressUntilFocused(Key.Down, "Single play");
+        player.Press(Key.Enter);
+        player.WaitForScene(LobbyScenes.Game);
+    }
+
+    /// <summary>From a round's result: past the next-round button to the exit, and back in the lobby.</summary>
+    public static void LeaveResultForLobby(this Player player)
+    {
+        player.WaitForFocus("Continue");
+        player.PressUntilFocused(Key.Right, "Exit", 1);
+        player.Press(Key.Enter);
+        player.WaitForLobby();
+    }
+
     /// <summary>The private room's code as its waiting panel shows it (the last line of the room number label).</summary>
     public static string WaitForRoomCode(this Player player)
     {
