@@ -79,7 +79,7 @@ internal sealed class Journey : IAsyncDisposable
     internal void StepOthers(Player except)
     {
         foreach (var other in players)
-            if (!ReferenceEquals(other, except) && !other.IsDisposed) other.StepRealtime();
+            if (!ReferenceEquals(other, except) && !other.IsDisposed) other.StepOwnFrame();
     }
 
     public async ValueTask DisposeAsync()

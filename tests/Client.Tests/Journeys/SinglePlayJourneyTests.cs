@@ -17,9 +17,7 @@ public sealed class SinglePlayJourneyTests
         await using var journey = await Journey.StartAsync(shuffleSeed: 3);
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Down, "Single play");
-        me.Press(Key.Enter);
-        me.WaitForScene("InGame");
+        me.StartSinglePlay();
 
         var first = new TableRound(me);
         TableRound.PlayToResults(RoundWait, first);
@@ -36,10 +34,7 @@ public sealed class SinglePlayJourneyTests
         TableRound.PlayToResults(RoundWait, second);
         Assert.Contains(second.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
 
-        me.WaitForFocus("Continue");
-        me.PressUntilFocused(Key.Right, "Exit", 1);
-        me.Press(Key.Enter);
-        me.WaitForLobby();
+        me.LeaveResultForLobby();
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 
@@ -51,9 +46,7 @@ public sealed class SinglePlayJourneyTests
         await using var journey = await Journey.StartAsync(shuffleSeed);
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Down, "Single play");
-        me.Press(Key.Enter);
-        me.WaitForScene("InGame");
+        me.StartSinglePlay();
 
         var round = new TableRound(me);
         TableRound.PlayToResults(RoundWait, round);
