@@ -138,13 +138,14 @@ public static class SignUpScenes
         use.toggleGroup = useGroup;
         Caption(options, "이용 방법", 630, 70);
         use.toggles = Radios(options, useGroup, ["셋톱박스", "모바일", "PC"], 630, 110);
-        Btn(options, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var optionsBack = Btn(options, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var optionsNext = Btn(options, "Next", "다음", 950, 530, 200, () =>
         {
             route.next_btn_on();
             use.next_btn_on();
             stepper.ActivateNextObject();
         });
+        PairBackAndNext(optionsBack, optionsNext, route.toggles[^1], use.toggles[^1]);
 
         // E-mail.
         var emailPage = Page("이메일 (아이디)");
@@ -165,11 +166,12 @@ public static class SignUpScenes
         password.error_text_1 = Message(passwordPage, "RuleError", "영문, 숫자, 특수문자(@$!%*#?&)를 모두 넣어 8~16자로 입력해 주세요.", 30, 150);
         password.confirmPasswordInputField = Field(passwordPage, "Confirm", "비밀번호 확인", 30, 210, password: true);
         Btn(passwordPage, "Show2", "보기", 760, 210, 120, password.OnShowPassword_2);
-        Btn(passwordPage, "Hide", "숨기기", 900, 210, 120, password.show_false);
+        var hide = Btn(passwordPage, "Hide", "숨기기", 900, 210, 120, password.show_false);
         password.error_text_2 = Message(passwordPage, "Mismatch", "비밀번호가 일치하지 않습니다.", 30, 270);
-        Btn(passwordPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var passwordBack = Btn(passwordPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var passwordNext = Btn(passwordPage, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
         password.nextButton = passwordNext.GameObject;
+        PairBackAndNext(passwordBack, passwordNext, password.confirmPasswordInputField, hide);
 
         // Personal details.
         var personalPage = Page("본인 정보");
@@ -289,6 +291,16 @@ public static class SignUpScenes
 
     private static Toggle Check(GameObject parent, string name, string text, float x, float y) =>
         Ui.Toggle(parent, name, text, false, null, 20f).AtTopLeft(x, y, 540, 36);
+
+    /// <summary>
+    /// The back and next controls of a page's bottom row lead to each other. By position alone the right key of
+    /// the back control went up to the wide rows above it, and the next control was reached only from the right.
+    /// </summary>
+    private static void PairBackAndNext(Button back, Button next, Selectable? aboveBack, Selectable? aboveNext)
+    {
+        back.Navigation = Navigation.Explicit(up: aboveBack, right: next);
+        next.Navigation = Navigation.Explicit(up: aboveNext, left: back);
+    }
 
     private static List<Toggle> Radios(GameObject parent, ToggleGroup group, string[] texts, float x, float y) =>
         texts.Select((text, i) => Ui.Toggle(parent, "Option" + i, text, i == 0, group, 22f).AtTopLeft(x, y + i * 50, 500, 40)).ToList();

@@ -46,7 +46,11 @@ public sealed class SignUpJourneyTests
             me.Press(Key.Right);
             me.WaitForFocus("모바일");
             me.Press(Key.Enter);
-            me.PressUntilFocused(Key.Down, "Next");
+            // The bottom row: right from the back control is the next control, not the radio row above it.
+            me.Press(Key.Left);
+            me.PressUntilFocused(Key.Down, "Back");
+            me.Press(Key.Right);
+            me.WaitForFocus("Next");
             me.Press(Key.Enter);
 
             // E-mail: typed, then the duplicate check passes and the password page follows.
@@ -72,7 +76,10 @@ public sealed class SignUpJourneyTests
             me.WaitForFocus("Hide");
             me.Press(Key.Enter);
             me.WaitFor(() => !me.ShowsText(Password), "the password masked again");
-            me.PressUntilFocused(Key.Down, "Next");
+            me.PressUntilFocused(Key.Left, "Confirm");
+            me.PressUntilFocused(Key.Down, "Back");
+            me.Press(Key.Right);
+            me.WaitForFocus("Next");
             me.Press(Key.Enter);
 
             // Personal details: a day that does not exist is named as such, the real one brings the age check.
