@@ -32,7 +32,12 @@ public sealed class FocusLookJourneyTests
             if (covered.Count > 0) me.Fail($"the focused {me.FocusedName} covers {string.Join(", ", covered)}");
         }
 
+        // Up from the banner with more chips than free chips are offered for: the usable menu, not the disabled charge control.
         me.PressUntilFocused(Key.Left, "Menu");
+        me.Press(Key.Down);
+        me.PressUntilFocused(Key.Left, "Banner");
+        me.Press(Key.Up);
+        me.WaitForFocus("Menu");
         me.Press(Key.Enter);
         me.ExpectPopup("Lobby menu");
         me.Idle(Settle);

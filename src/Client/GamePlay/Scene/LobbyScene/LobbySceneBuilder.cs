@@ -332,7 +332,8 @@ public static class LobbySceneBuilder
         parts.ChargeButton.Navigation = Navigation.Explicit(right: parts.MenuButton, down: banner);
         parts.MenuButton.Navigation = Navigation.Explicit(left: parts.ChargeButton, right: parts.SettingButton, down: tiles[0]);
         parts.SettingButton.Navigation = Navigation.Explicit(left: parts.MenuButton, down: tiles[^1]);
-        banner.Navigation = Navigation.Explicit(up: parts.ChargeButton, right: tiles[0], down: parts.SingleButton);
+        // Not up to the charge control: above the free-chip balance it cannot be used and the key would do nothing.
+        banner.Navigation = Navigation.Explicit(up: parts.MenuButton, right: tiles[0], down: parts.SingleButton);
         for (var i = 0; i < tiles.Length; i++)
         {
             tiles[i].Navigation = Navigation.Explicit(
