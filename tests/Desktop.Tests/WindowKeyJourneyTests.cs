@@ -162,7 +162,9 @@ public sealed class WindowProgram : IDisposable
         get { lock (output) return output.ToString(); }
     }
 
-    public static WindowProgram Start()
+    /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
+    /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
+    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -171,7 +173,7 @@ public sealed class WindowProgram : IDisposable
 
         var home = Directory.CreateTempSubdirectory("hwatu-window-journey-").FullName;
         var statePath = Path.Combine(home, "state.txt");
-        var shots = Path.Combine(AppContext.BaseDirectory, "window-journey");
+        var shots = Path.Combine(AppContext.BaseDirectory, shotsFolder);
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
 
@@ -180,7 +182,7 @@ public sealed class WindowProgram : IDisposable
         var unshare = Environment.UserName == "root" ? "unshare -n" : "unshare -rn";
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\"' \"{program}\" \"{statePath}\"" },
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -244,6 +246,12 @@ public sealed class WindowProgram : IDisposable
         // A player's pace between two presses.
         Thread.Sleep(250);
     }
+
+    /// <summary>Several taps sent <paramref name="delayMs"/> apart, quicker than a frame: no pause after them.</summary>
+    public void TapQuickly(int delayMs, params string[] keys) => Xdotool(["key", "--clearmodifiers", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys]);
+
+    /// <summary>A primary-button click (press and release at once) at a place of the window, in window pixels.</summary>
+    public void Click(int x, int y) => Xdotool("mousemove", "--window", windowId!, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
 
     /// <summary>Text typed as keyboard characters, one every few tens of milliseconds.</summary>
     public void TypeText(string text)

@@ -61,7 +61,8 @@ public sealed class LocalServers : IAsyncDisposable
         {
             if (options.Seed) StoreSeeder.SeedOnce(store, options.DemoMember, options.Web.PasswordIterations);
             var sms = new SmsVerifier(options.Web, options.Store.Clock, loggers.CreateLogger("Hwatu.Servers.Sms"));
-            var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms);
+            var throttle = new LoginThrottle(options.Web.LoginThrottle, options.Store.Clock, loggers.CreateLogger("Hwatu.Servers.Login"));
+            var operatorContext = new OperatorContext(store, store.Calendar, new ContentCatalog(), options.Web, sms, throttle);
 
             var realtime = await RealtimeHost.StartAsync(options.Realtime with
             {

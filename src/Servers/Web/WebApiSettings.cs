@@ -25,6 +25,8 @@ public sealed record WebApiSettings
 
     public int MaxPlayLimitDays { get; init; } = 365;
 
+    public Operator.LoginThrottleSettings LoginThrottle { get; init; } = new();
+
     /// <summary>Free chips are granted only while a player holds at most this many.</summary>
     public long FreeChipsThreshold { get; init; } = 100_000;
 

@@ -70,10 +70,16 @@ internal sealed class InteropServers : IAsyncDisposable
     /// <summary>The operator's member token, by the login a player would make.</summary>
     public async Task<string> LoginAsync(string email = DemoMemberSettings.DefaultEmail, string password = DemoMemberSettings.DefaultPassword)
     {
+        using var json = await PostLoginAsync(email, password);
+        return json.RootElement.GetProperty("Data").GetProperty("Result").GetProperty("List").GetProperty("token").GetString()!;
+    }
+
+    /// <summary>The operator's whole reply to a member login.</summary>
+    public async Task<JsonDocument> PostLoginAsync(string email, string password)
+    {
         using var reply = await http.PostAsJsonAsync(Servers.OperatorApiUrl + "/api/member/login", new { mb_id = email, mb_password = password });
         reply.EnsureSuccessStatusCode();
-        using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
-        return json.RootElement.GetProperty("Data").GetProperty("Result").GetProperty("List").GetProperty("token").GetString()!;
+        return JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
     }
 
     public async ValueTask DisposeAsync() => await Servers.DisposeAsync();

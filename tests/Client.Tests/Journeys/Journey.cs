@@ -20,11 +20,14 @@ namespace Tovik.Client.Tests.Journeys;
 /// </code>
 ///
 /// <see cref="Player"/> is the whole driving surface: <c>Press</c>/<c>Type</c>/<c>Erase</c> put key taps and
-/// committed text into the input layer (never a handler or a button's own press), and after every key the
-/// focus is checked (see <see cref="FocusCheck"/>); <c>WaitFor*</c> run real-time frames until a scene, a
-/// visible text, a focused control or a condition shows, bounded, failing with <see cref="Player.Describe"/>;
-/// <c>Idle</c> lets real time pass and <c>FastForward</c> runs the client's clocks ahead of real time (for
-/// countdowns and limits measured in minutes). While one player waits, every other player's engine keeps
+/// committed text into the input layer at a quick player's pace (never a handler or a button's own press), and
+/// after every key the focus is checked (see <see cref="FocusCheck"/>); <c>PressUntilFocused</c>/<c>GoTo</c>
+/// walk the arrows to a named control; <c>WaitFor*</c> run real-time frames until a scene, a visible text, a
+/// focused control or a condition shows, bounded, failing with <see cref="Player.Describe"/>; <c>Idle</c> lets
+/// real time pass and <c>FastForward</c> runs the client's clocks ahead of real time (for countdowns and limits
+/// measured in minutes); <c>Focused</c>, <c>Texts</c> and <c>TopPopup</c> read the screen. <see cref="Ways"/>
+/// holds the ways taken again and again (log in to the lobby, into single play, from a result back), and
+/// <see cref="TableRound"/> plays a round by keys. While one player waits, every other player's engine keeps
 /// running its frames. Tests using it join <see cref="Core.ConsoleCollection"/>: the device services and
 /// settings records are process-wide.
 /// </summary>
@@ -79,7 +82,7 @@ internal sealed class Journey : IAsyncDisposable
     internal void StepOthers(Player except)
     {
         foreach (var other in players)
-            if (!ReferenceEquals(other, except) && !other.IsDisposed) other.StepRealtime();
+            if (!ReferenceEquals(other, except) && !other.IsDisposed) other.StepOwnFrame();
     }
 
     public async ValueTask DisposeAsync()

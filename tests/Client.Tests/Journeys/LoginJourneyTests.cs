@@ -73,6 +73,27 @@ public sealed class LoginJourneyTests
     }
 
     [Fact]
+    public async Task After_five_wrong_passwords_elsewhere_even_the_right_one_is_told_to_wait()
+    {
+        await using var journey = await Journey.StartAsync();
+        for (var i = 0; i < 5; i++)
+        {
+            using var refused = await journey.Servers.PostLoginAsync(InteropServers.SecondEmail, "Guess#" + i);
+            Assert.Equal("LOGIN_FAILED", refused.RootElement.GetProperty("ResultCode").GetString());
+        }
+        var me = journey.Start();
+        me.WaitForScene(ClientScenes.Login);
+
+        me.LogIn(InteropServers.SecondEmail, InteropServers.SecondPassword);
+        me.WaitForText("로그인 시도가 너무 많습니다.");
+        Assert.Matches("[0-9]+초 후에 다시 시도해 주세요", string.Join(" | ", me.Texts));
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForFocus("LoginButton", TimeSpan.FromSeconds(2));
+        Assert.Equal(ClientScenes.Login, me.SceneName);
+    }
+
+    [Fact]
     public async Task A_log_out_on_a_device_that_cannot_remove_the_token_leaves_the_member_logged_out()
     {
         await using var journey = await Journey.StartAsync();

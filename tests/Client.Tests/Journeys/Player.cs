@@ -191,10 +191,16 @@ internal sealed class Player : IDisposable
     /// <summary>One frame advancing by the real time since this engine's previous frame; the other players step too.</summary>
     internal void StepRealtime()
     {
+        StepOwnFrame();
+        journey.StepOthers(this);
+    }
+
+    /// <summary>One frame of this engine alone, advancing by the real time since its previous frame.</summary>
+    internal void StepOwnFrame()
+    {
         var now = clock.Elapsed.TotalMilliseconds;
         Host.Step(1, Math.Max(now - lastStepMs, 0.01));
         lastStepMs = now;
-        journey.StepOthers(this);
     }
 
     /// <summary>Fails unless, within a few frames, the player can go on by keys (see <see cref="FocusCheck"/>).</summary>

@@ -17,9 +17,7 @@ public sealed class SinglePlayJourneyTests
         await using var journey = await Journey.StartAsync(shuffleSeed: 3);
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Down, "Single play");
-        me.Press(Key.Enter);
-        me.WaitForScene("InGame");
+        me.StartSinglePlay();
 
         var first = new TableRound(me);
         TableRound.PlayToResults(RoundWait, first);
@@ -36,29 +34,26 @@ public sealed class SinglePlayJourneyTests
         TableRound.PlayToResults(RoundWait, second);
         Assert.Contains(second.Answered, a => a.StartsWith("card", StringComparison.Ordinal));
 
-        me.WaitForFocus("Continue");
-        me.PressUntilFocused(Key.Right, "Exit", 1);
-        me.Press(Key.Enter);
-        me.WaitForLobby();
+        me.LeaveResultForLobby();
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 
+    /// <summary>Deals (by their shuffle seed) that bring the player the other choices; each is answered by keys.</summary>
     [Theory]
-    [InlineData(34, "ShakePopup/Shake")]
-    [InlineData(6, "AmbiguousPopup/Pick0")]
-    public async Task A_prompt_that_opens_is_answered_by_keys(int shuffleSeed, string answer)
+    [InlineData(34, false, "ShakePopup/Shake")]
+    [InlineData(74, false, "card/Bomb", "AmbiguousPopup/Pick0")]
+    [InlineData(54, true, "GoPopup/Go")]
+    public async Task A_prompt_that_opens_is_answered_by_keys(int shuffleSeed, bool go, params string[] answers)
     {
         await using var journey = await Journey.StartAsync(shuffleSeed);
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Down, "Single play");
-        me.Press(Key.Enter);
-        me.WaitForScene("InGame");
+        me.StartSinglePlay();
 
-        var round = new TableRound(me);
+        var round = new TableRound(me, go);
         TableRound.PlayToResults(RoundWait, round);
 
-        Assert.Contains(answer, round.Answered);
+        foreach (var answer in answers) Assert.Contains(answer, round.Answered);
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 }

@@ -28,11 +28,19 @@ internal static class MemberRoutes
         var password = Fields.String(body, "mb_password", 128, out problem);
         if (problem is not null) return OperatorReply.Error(problem);
 
+        using var attempt = ctx.Logins.TryBegin(email!, request.HttpContext.Connection.RemoteIpAddress, out var retryAfter);
+        // Type -555 makes the client show this reason itself, so the player learns to wait rather than retype.
+        if (attempt is null) return OperatorReply.Refused("TOO_MANY_ATTEMPTS", -555, TooManyAttempts(retryAfter));
+
         var account = ctx.Members.FindAccountByEmail(email!.Trim());
         // An unknown e-mail still costs one hash, so timing does not tell which e-mails are members.
         var passwordMatches = PasswordHasher.Verify(password!, account?.PasswordHash ?? ctx.DecoyHash);
         if (account is null || !passwordMatches)
+        {
+            attempt.Failed();
             return OperatorReply.Refused("LOGIN_FAILED", -1, "이메일 또는 비밀번호가 올바르지 않습니다.");
+        }
+        attempt.Succeeded();
 
         if (account.PlayLimitedUntil is { } until && until > ctx.Calendar.Now)
         {
@@ -44,6 +52,17 @@ internal static class MemberRoutes
 
         var token = ctx.Members.IssueMemberToken(account.MemberId);
         return OperatorReply.Ok(list: new JsonObject { ["token"] = token });
+    }
+
+    private static string TooManyAttempts(TimeSpan? retryAfter)
+    {
+        var wait = retryAfter switch
+        {
+            null => "잠시",
+            { TotalSeconds: < 60 } soon => string.Create(CultureInfo.InvariantCulture, $"{Math.Ceiling(soon.TotalSeconds)}초"),
+            { } later => string.Create(CultureInfo.InvariantCulture, $"{Math.Ceiling(later.TotalMinutes)}분"),
+        };
+        return $"로그인 시도가 너무 많습니다. {wait} 후에 다시 시도해 주세요.";
     }
 
     private static IResult Profile(HttpRequest request, OperatorContext ctx)

@@ -6,13 +6,14 @@ namespace Hwatu.Servers.Web.Operator;
 
 /// <summary>What the operator web API's routes share.</summary>
 public sealed class OperatorContext(IMemberStore members, GameCalendar calendar, ContentCatalog content,
-    WebApiSettings settings, SmsVerifier sms)
+    WebApiSettings settings, SmsVerifier sms, LoginThrottle logins)
 {
     public IMemberStore Members { get; } = members;
     public GameCalendar Calendar { get; } = calendar;
     public ContentCatalog Content { get; } = content;
     public WebApiSettings Settings { get; } = settings;
     public SmsVerifier Sms { get; } = sms;
+    public LoginThrottle Logins { get; } = logins;
     public AddressBook Addresses { get; } = new(content.Addresses);
 
     /// <summary>Set once the server is listening: the absolute base of picture addresses.</summary>
