@@ -24,8 +24,8 @@ namespace Tovik.Client.Tests.Journeys;
 /// after every key the focus is checked (see <see cref="FocusCheck"/>); <c>PressUntilFocused</c>/<c>GoTo</c>
 /// walk the arrows to a named control; <c>WaitFor*</c> run real-time frames until a scene, a visible text, a
 /// focused control or a condition shows, bounded, failing with <see cref="Player.Describe"/>; <c>Idle</c> lets
-/// real time pass and <c>FastForward</c> runs the client's clocks ahead of real time (for countdowns and limits
-/// measured in minutes); <c>Focused</c>, <c>Texts</c> and <c>TopPopup</c> read the screen. <see cref="Ways"/>
+/// real time pass and <c>FastForward</c> runs the client's clocks ahead of real time until a condition holds (for
+/// waits the client times by itself, such as the splash, which every start plays out so); <c>Focused</c>, <c>Texts</c> and <c>TopPopup</c> read the screen. <see cref="Ways"/>
 /// holds the ways taken again and again (log in to the lobby, into single play, from a result back), and
 /// <see cref="TableRound"/> plays a round by keys. While one player waits, every other player's engine keeps
 /// running its frames. Tests using it join <see cref="Core.ConsoleCollection"/>: the device services and

@@ -36,6 +36,9 @@ internal sealed class Player : IDisposable
         if (DeviceServices.Current.Keyboard is DesktopSystemKeyboard keyboard)
             Host.Runtime.AddPump(new SystemKeyboardPump(keyboard, Host.Input));
         Host.LoadScene(ClientScenes.Startup);
+        // The start-up's services come up in real time; the splash's fades then play out in the client's own time.
+        WaitFor(() => SceneName == Tovik.GamePlay.Scene.Splash.SplashScenes.SceneName, "the splash");
+        FastForward(() => SceneName != Tovik.GamePlay.Scene.Splash.SplashScenes.SceneName, "the end of the splash", TimeSpan.FromSeconds(10));
     }
 
     public string Name { get; }
@@ -177,11 +180,16 @@ internal sealed class Player : IDisposable
         }
     }
 
-    /// <summary>Runs the client's clocks <paramref name="time"/> ahead of real time, in frames of a tenth of a second.</summary>
-    public void FastForward(TimeSpan time)
+    /// <summary>
+    /// Runs this client's clocks ahead of real time, in frames of a tenth of a second, until
+    /// <paramref name="condition"/> holds; fails after <paramref name="limit"/> of the client's time. Only for
+    /// waits the client times by itself (fades, countdowns): a server's answer still takes real time.
+    /// </summary>
+    public void FastForward(Func<bool> condition, string what, TimeSpan limit)
     {
-        for (var ms = 0.0; ms < time.TotalMilliseconds; ms += 100)
+        for (var ms = 0.0; !Host.Invoke(condition); ms += 100)
         {
+            if (ms > limit.TotalMilliseconds) Fail($"no {what} within {limit.TotalSeconds:0.#} s of the client's time");
             Host.Step(1, 100);
             journey.StepOthers(this);
         }

@@ -46,8 +46,15 @@ public static class FocusLooks
         return button;
     }
 
+    /// <summary>A control with a picture of its own that the gold focus tint lightens: its label turns dark while it is focused.</summary>
+    public static T DarkLabelOnFocus<T>(T control) where T : Selectable
+    {
+        RecolourLabel(control);
+        return control;
+    }
+
     /// <summary>Moves the pivot to the middle without moving the rectangle, so growth spreads evenly on all sides.</summary>
-    private static void GrowFromCentre(RectTransform rect)
+    public static void GrowFromCentre(RectTransform rect)
     {
         var centre = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition += Vector2.Scale(centre - rect.Pivot, rect.SizeDelta);

@@ -1,6 +1,7 @@
 using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.UI;
 using Tovik.Localization;
 using static Tovik.GamePlay.Scene.LobbyScene.LobbyLook;
 
@@ -146,6 +147,8 @@ public static class LobbySceneBuilder
     {
         var banner = Ui.Button(root, "Banner", Phrase("lobby_banner_loading"), null, 22f);
         banner.AtTopLeft(30, 120, 380, 480);
+        // It grows when focused: from its middle it stays clear of the tiles and buttons beside it.
+        FocusLooks.GrowFromCentre(banner.Rect());
         banner.Navigation = Navigation.Explicit();
         var player = Ui.Object("Banner image", banner.GameObject).Stretch(6, 6, 6, 6).GameObject.AddComponent<ImagePlayer>();
         player.DisplayImage = Ui.RawImage(player.GameObject, "Display");
@@ -218,7 +221,7 @@ public static class LobbySceneBuilder
 
     private static void BuildMenu(Parts parts)
     {
-        var (canvas, box) = Popup("Lobby menu", 500, 640);
+        var (canvas, box) = Popup("Lobby menu", 500, 680);
         Text(box.GameObject, "Title", Phrase("lobby_menu"), 30f, 0, 24, 500, 50, Gold, TextAlignment.MiddleCenter, bold: true);
         var menu = MenuPanel<LobbyMenu>(canvas);
         menu.rankingScene = LobbyScenes.Ranking;

@@ -34,7 +34,8 @@ public static class RankingScenes
         Action[] actions = [manager.ShowHighestSumOfRewardRank, manager.ShowHighestRewaredRank, manager.ShowChipsRank, manager.ShowScoreRank];
         for (var i = 0; i < tabs.Length; i++)
         {
-            tabs[i] = Ui.Button(canvas, "Tab" + i, Phrase(TabKeys[i]), actions[i], 24f, selector.UnselectedSprite);
+            // The focus tint turns the chosen tab's gold bright yellow, where a white label cannot be read.
+            tabs[i] = FocusLooks.DarkLabelOnFocus(Ui.Button(canvas, "Tab" + i, Phrase(TabKeys[i]), actions[i], 24f, selector.UnselectedSprite));
             tabs[i].AtTopLeft(140f + i * 252f, 115f, 244f, 56f);
         }
         selector.Buttons = tabs;

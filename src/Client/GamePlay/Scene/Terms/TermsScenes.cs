@@ -3,6 +3,7 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.ServcieTerms;
+using Tovik.GamePlay.UI;
 using Tovik.Localization;
 
 namespace Tovik.GamePlay.Scene.Terms;
@@ -26,9 +27,10 @@ public static class TermsScenes
 
         var chosen = SideLook.Solid(new Color(0.62f, 0.46f, 0.12f), "terms-tab-chosen");
         var idle = SideLook.Solid(new Color(0.2f, 0.23f, 0.28f), "terms-tab-idle");
-        var service = Ui.Button(canvas, "ServiceButton", Phrase("terms_service"), null, 26f, idle);
+        // The focus tint turns the chosen tab's gold bright yellow, where a white label cannot be read.
+        var service = FocusLooks.DarkLabelOnFocus(Ui.Button(canvas, "ServiceButton", Phrase("terms_service"), null, 26f, idle));
         service.AtTopLeft(40f, 140f, 260f, 70f);
-        var privacy = Ui.Button(canvas, "PrivacyButton", Phrase("terms_privacy"), null, 26f, idle);
+        var privacy = FocusLooks.DarkLabelOnFocus(Ui.Button(canvas, "PrivacyButton", Phrase("terms_privacy"), null, 26f, idle));
         privacy.AtTopLeft(40f, 225f, 260f, 70f);
         var serviceRadio = Radio(service, chosen, idle);
         var privacyRadio = Radio(privacy, chosen, idle);

@@ -3,6 +3,8 @@ using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.Login;
+using Tovik.GamePlay.Scene.LobbyScene;
+using Tovik.GamePlay.UI;
 
 namespace Tovik.GamePlay.Scene.TimeLimit;
 
@@ -12,6 +14,7 @@ public static class TimeLimitScenes
     public const string SceneName = "TimeLimit";
 
     public static readonly int[] DayAmounts = [1, 7, 30];
+    private static readonly Color FocusFrameColour = SceneLook.FeltDark;
 
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
@@ -28,6 +31,9 @@ public static class TimeLimitScenes
             var day = Ui.Button(canvas.GameObject, "Day" + i, DayAmounts[i] + "일", null, 34f);
             day.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 260f, 20f), new Vector2(220f, 120f));
             if (day.GameObject.GetComponentInChildren<Label>() is { } label) label.Color = Color.Black;
+            // On these light pictures the focus tint alone looks paler than the chosen day's gold: a dark frame and
+            // a small growth show which day the remote is on.
+            FocusFrame.AddTo(FocusLooks.Button(day), FocusFrameColour, 6f);
             days.Add(day);
         }
         var save = SceneLook.Button(canvas.GameObject, "Save", "설정하기", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(260f, 68f));
