@@ -37,6 +37,8 @@ public sealed class WindowHost : Game
     private readonly FramePacer pacer = new();
     private readonly SceneChangeCompactor compactor = new();
 
+    static WindowHost() => SoftwareRasterizerThreads.ApplyDefault();
+
     /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
     public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
     {
