@@ -65,6 +65,8 @@ public sealed class FocusLookJourneyTests
             me.WaitForFocus(focused);
             Assert.Equal(focused == "Save" ? [] : new[] { focused }, me.Host.Invoke(() => FramedDays(me.Host.Runtime)));
         }
+        me.Idle(Settle);
+        Assert.Equal(["Day1"], me.Host.Invoke(() => DaysInTheChosenColour(me.Host.Runtime)));
     }
 
     [Theory]
@@ -120,6 +122,15 @@ public sealed class FocusLookJourneyTests
             .Where(s => s.GameObject.GetComponentsInChildren<Image>().Any(i => i.GameObject.Parent?.Name == "Focus frame" && Screen.IsVisible(i.GameObject)))
             .Select(s => s.GameObject.Name)
             .ToArray();
+
+    private static string[] DaysInTheChosenColour(EngineRuntime runtime)
+    {
+        var chosen = runtime.Scenes.FindFirst<SetTimeLimit>()!.selectedColor;
+        return UiSystem.Of(runtime).AllSelectables
+            .Where(s => s.GameObject.Name.StartsWith("Day", StringComparison.Ordinal) && s.TargetGraphic is Image image && image.Color == chosen)
+            .Select(s => s.GameObject.Name)
+            .ToArray();
+    }
 
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

@@ -5,6 +5,7 @@ using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.Login;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.UI;
+using Tovik.UI;
 
 namespace Tovik.GamePlay.Scene.TimeLimit;
 
@@ -32,8 +33,10 @@ public static class TimeLimitScenes
             day.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 260f, 20f), new Vector2(220f, 120f));
             if (day.GameObject.GetComponentInChildren<Label>() is { } label) label.Color = Color.Black;
             // On these light pictures the focus tint alone looks paler than the chosen day's gold: a dark frame and
-            // a small growth show which day the remote is on.
-            FocusFrame.AddTo(FocusLooks.Button(day), FocusFrameColour, 6f);
+            // a small growth show which day the remote is on. (No press flash: it would paint over the chosen colour.)
+            FocusLooks.GrowFromCentre(day.Rect());
+            day.GameObject.AddComponent<SelectButtonMotion>().size = FocusLooks.ButtonGrow;
+            FocusFrame.AddTo(day, FocusFrameColour, 6f);
             days.Add(day);
         }
         var save = SceneLook.Button(canvas.GameObject, "Save", "설정하기", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(260f, 68f));
