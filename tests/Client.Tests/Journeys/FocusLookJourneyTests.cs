@@ -51,11 +51,7 @@ public sealed class FocusLookJourneyTests
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Up, "Menu");
-        me.Press(Key.Enter);
-        me.PressUntilFocused(Key.Down, "Play limit");
-        me.Press(Key.Enter);
-        me.WaitForScene(TimeLimitScenes.SceneName);
+        me.OpenFromMenu("Play limit", TimeLimitScenes.SceneName);
         me.WaitForFocus("Day0");
 
         // Day 7 chosen, then the focus back on day 1: the frame follows the focus, not the choice.
@@ -77,11 +73,7 @@ public sealed class FocusLookJourneyTests
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Up, "Menu");
-        me.Press(Key.Enter);
-        me.PressUntilFocused(Key.Down, row, 8);
-        me.Press(Key.Enter);
-        me.WaitForScene(scene);
+        me.OpenFromMenu(row, scene);
         me.WaitForFocus(tab);
         me.Press(Key.Enter);
         me.Idle(Settle);

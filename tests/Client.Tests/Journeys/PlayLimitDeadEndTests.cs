@@ -17,11 +17,7 @@ public sealed class PlayLimitDeadEndTests
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.PressUntilFocused(Key.Up, "Menu");
-        me.Press(Key.Enter);
-        me.PressUntilFocused(Key.Down, "Play limit");
-        me.Press(Key.Enter);
-        me.WaitForScene(TimeLimitScenes.SceneName);
+        me.OpenFromMenu("Play limit", TimeLimitScenes.SceneName);
 
         me.WaitForFocus("Day0");
         me.PressUntilFocused(Key.Down, "Save");

@@ -25,6 +25,16 @@ internal static class Ways
         player.WaitForLobby();
     }
 
+    /// <summary>From the lobby: the menu, down to its <paramref name="row"/>, and into that row's screen.</summary>
+    public static void OpenFromMenu(this Player player, string row, string scene)
+    {
+        player.GoTo("Menu", Key.Up, Key.Left);
+        player.Press(Key.Enter);
+        player.PressUntilFocused(Key.Down, row, 8);
+        player.Press(Key.Enter);
+        player.WaitForScene(scene);
+    }
+
     /// <summary>From the lobby: the single-play button, to the table.</summary>
     public static void StartSinglePlay(this Player player)
     {
