@@ -40,8 +40,12 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     private readonly Texture2D white;
     private readonly Stack<RectangleF> clips = new();
     private readonly List<XnaColor> glyphColors = new();
+    private static readonly RasterizerState ScissoredCullNone = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private float scale = 1f;
     private XnaVector2 offset;
+
+    /// <summary>When set, drawing reaches only these target pixels (a partial redraw); null draws everywhere.</summary>
+    public Rectangle? Scissor { get; set; }
     private Matrix transform = Matrix.Identity;
 
     public MonoGameUiRenderer(GraphicsDevice device, FontLibrary fonts)
@@ -67,6 +71,16 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         BatchCount = 0;
     }
 
+    /// <summary>The target pixels that cover <paramref name="canvasArea"/> (canvas units) under the current letterbox, within the target.</summary>
+    public Rectangle ToTargetPixels(EngineRect canvasArea, int targetWidth, int targetHeight)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(canvasArea.X * scale + offset.X) - 1, 0, targetWidth);
+        var y0 = Math.Clamp((int)MathF.Floor(canvasArea.Y * scale + offset.Y) - 1, 0, targetHeight);
+        var x1 = Math.Clamp((int)MathF.Ceiling(canvasArea.XMax * scale + offset.X) + 1, 0, targetWidth);
+        var y1 = Math.Clamp((int)MathF.Ceiling(canvasArea.YMax * scale + offset.Y) + 1, 0, targetHeight);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Sets the letterbox for the current back buffer; call once per frame before drawing.</summary>
     public void SetViewport(int width, int height)
     {
@@ -85,7 +99,8 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
 
     private void BeginBatch(BlendState blend)
     {
-        spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, RasterizerState.CullNone, null, transform);
+        if (Scissor is { } scissor) device.ScissorRectangle = scissor;
+        spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, Scissor is null ? RasterizerState.CullNone : ScissoredCullNone, null, transform);
         BatchCount++;
     }
 

@@ -35,6 +35,9 @@ public sealed class WindowHost : Game
     private (int Width, int Height) shownSize;
     private bool shownActive;
     private readonly FramePacer pacer = new();
+    private RenderTarget2D? picture;
+    private SpriteBatch? copy;
+    private Texture2D? blank;
     private readonly SceneChangeCompactor compactor = new();
 
     static WindowHost() => SoftwareRasterizerThreads.ApplyDefault();
@@ -145,12 +148,44 @@ public sealed class WindowHost : Game
         if (!frameReady) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
+        var (w, h) = (pp.BackBufferWidth, pp.BackBufferHeight);
+        // The picture is kept in a target of its own, so a frame redraws only what changed and copies it out.
+        var whole = picture is null || picture.Width != w || picture.Height != h || shownSize != (w, h) || shownActive != IsActive;
+        if (picture is null || picture.Width != w || picture.Height != h)
+        {
+            picture?.Dispose();
+            picture = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        GraphicsDevice.SetRenderTarget(picture);
+        renderer!.SetViewport(w, h);
+        var area = whole ? new Rectangle(0, 0, w, h) : pending.ChangedArea(shown) is { } changed ? renderer.ToTargetPixels(changed, w, h) : Rectangle.Empty;
+        if (area.Width > 0 && area.Height > 0)
+        {
+            if (whole) GraphicsDevice.Clear(ToXna(options.ClearColor));
+            else
+            {
+                // A partial redraw paints its own area with the clear colour; a clear would take the whole target.
+                blank ??= SolidTexture();
+                copy ??= new SpriteBatch(GraphicsDevice);
+                copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+                copy.Draw(blank, area, ToXna(options.ClearColor));
+                copy.End();
+            }
+            renderer.Scissor = whole ? null : area;
+            DrawRecorded(pending);
+            renderer.Scissor = null;
+            LastRedrawArea = area;
+        }
+        GraphicsDevice.SetRenderTarget(null);
         // Some video drivers (offscreen among them) keep the first window size's viewport after a resize.
-        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(ToXna(options.ClearColor));
-        DrawRecorded(pending);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        copy ??= new SpriteBatch(GraphicsDevice);
+        copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        copy.Draw(picture, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+        copy.End();
+
         (shown, pending) = (pending, shown);
-        shownSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        shownSize = (w, h);
         shownActive = IsActive;
         FramesDrawn++;
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -163,12 +198,24 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>The target pixels the last drawn frame redrew.</summary>
+    public Rectangle LastRedrawArea { get; private set; }
+
     /// <summary>
     /// Draws the current frame again into an offscreen target of the window's requested size and saves it:
     /// the back buffer of some video drivers (offscreen) keeps its first size, so it is not read.
     /// </summary>
     public void SaveScreenshot(string path)
     {
+        // The kept picture is what the window shows, partial redraws and all; it is saved as it stands when
+        // it has the requested size.
+        if (picture is { } shownPicture && shownPicture.Width == options.Width && shownPicture.Height == options.Height)
+        {
+            Screenshot.SaveRenderTarget(shownPicture, path);
+            SavedScreenshot = path;
+            EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
+            return;
+        }
         using var target = new RenderTarget2D(GraphicsDevice, options.Width, options.Height, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(ToXna(options.ClearColor));
@@ -202,6 +249,8 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        picture?.Dispose();
+        copy?.Dispose();
         textInput?.Dispose();
         mouseButtons?.Dispose();
         mouseButtons = null;
@@ -234,6 +283,13 @@ public sealed class WindowHost : Game
         if (canvas is not { } r) return null;
         var (scale, offset) = UiSystem.Of(runtime).Letterbox;
         return new Rect(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+    }
+
+    private Texture2D SolidTexture()
+    {
+        var texture = new Texture2D(GraphicsDevice, 1, 1);
+        texture.SetData([XnaColor.White]);
+        return texture;
     }
 
     private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);

@@ -44,6 +44,65 @@ public sealed class DrawRecording : IUiRenderer
         return true;
     }
 
+    /// <summary>
+    /// The part of the canvas (canvas units, y down) whose pixels can differ between <paramref name="other"/>
+    /// and this recording, or null when none can. Calls are compared in order: everything between the
+    /// first and the last differing call of either recording counts, so a pixel outside the area is covered
+    /// by the same calls in the same order in both. Redrawing every call clipped to the area therefore
+    /// gives exactly this recording's picture.
+    /// </summary>
+    public Rect? ChangedArea(DrawRecording other)
+    {
+        var prefix = 0;
+        var shorter = Math.Min(calls.Count, other.calls.Count);
+        while (prefix < shorter && SameCall(this, prefix, other, prefix)) prefix++;
+        if (prefix == calls.Count && prefix == other.calls.Count) return null;
+        var suffix = 0;
+        while (suffix < shorter - prefix && SameCall(this, calls.Count - 1 - suffix, other, other.calls.Count - 1 - suffix)) suffix++;
+
+        Rect? area = null;
+        for (var i = prefix; i < calls.Count - suffix; i++) area = Union(area, Reach(calls[i], glyphOffsets));
+        for (var i = prefix; i < other.calls.Count - suffix; i++) area = Union(area, Reach(other.calls[i], other.glyphOffsets));
+        return area ?? new Rect(0, 0, 0, 0);
+    }
+
+    private static bool SameCall(DrawRecording a, int i, DrawRecording b, int j)
+    {
+        var x = a.calls[i];
+        var y = b.calls[j];
+        if (!x.EqualsIgnoringOffsets(y)) return false;
+        for (var k = 0; k < x.OffsetsCount; k++)
+            if (a.glyphOffsets[x.OffsetsStart + k] != b.glyphOffsets[y.OffsetsStart + k]) return false;
+        return true;
+    }
+
+    // Where a call can put pixels: quads within their rectangle (one unit more for filtering), text within
+    // its laid-out box grown by the glyphs' reach beyond the line box, the outline and any glyph offsets.
+    private static Rect? Reach(in DrawCall call, List<float> offsets)
+    {
+        switch (call.Kind)
+        {
+            case DrawCallKind.Quad:
+            case DrawCallKind.PushClip:
+                return Grow(call.Dest, 1f);
+            case DrawCallKind.Text:
+                var t = call.Text;
+                var lift = 0f;
+                for (var k = 0; k < call.OffsetsCount; k++) lift = MathF.Max(lift, MathF.Abs(offsets[call.OffsetsStart + k]));
+                var box = new Rect(t.Origin.X, t.Origin.Y, 0, 0);
+                var lines = t.Layout.Lines;
+                for (var k = 0; k < lines.Count; k++)
+                    box = UiRaycaster.Union(box, new Rect(t.Origin.X + lines[k].Offset.X, t.Origin.Y + lines[k].Offset.Y, lines[k].Width, t.Layout.LineHeight));
+                return Grow(box, t.FontSize * 0.5f + (t.OutlineColor is null ? 0f : t.OutlineWidth) + lift + 1f);
+            default:
+                return null;
+        }
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rect? Union(Rect? a, Rect? b) => a is not { } x ? b : b is not { } y ? x : UiRaycaster.Union(x, y);
+
     /// <summary>Makes the same calls on <paramref name="renderer"/>, in order.</summary>
     public void ReplayTo(IUiRenderer renderer)
     {
@@ -114,6 +173,12 @@ public sealed class DrawRecording : IUiRenderer
         public int OffsetsCount;
 
         public readonly bool Equals(DrawCall other) =>
+            EqualsIgnoringOffsets(other)
+            && OffsetsStart == other.OffsetsStart
+            && OffsetsCount == other.OffsetsCount;
+
+        /// <summary>Equal apart from where the glyph offsets sit in the shared list (their count must match).</summary>
+        public readonly bool EqualsIgnoringOffsets(DrawCall other) =>
             Kind == other.Kind
             && ReferenceEquals(Canvas, other.Canvas)
             && ReferenceEquals(Texture, other.Texture)
@@ -122,7 +187,6 @@ public sealed class DrawRecording : IUiRenderer
             && Uv.Equals(other.Uv)
             && Color.Equals(other.Color)
             && SameText(Text, other.Text)
-            && OffsetsStart == other.OffsetsStart
             && OffsetsCount == other.OffsetsCount;
 
         private static bool SameText(in TextDrawRequest a, in TextDrawRequest b) =>

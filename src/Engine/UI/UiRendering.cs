@@ -159,6 +159,13 @@ public static class UiRaycaster
         public void PopClip() => clips.Pop();
     }
 
+    internal static Rect Union(Rect a, Rect b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+    }
+
     internal static Rect Intersect(Rect a, Rect b)
     {
         var x = MathF.Max(a.X, b.X);
