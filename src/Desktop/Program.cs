@@ -24,19 +24,20 @@ public static class Program
         }
 
         using var signals = QuitSignals.Listen();
-        var servers = options.NoServers || options.TestScreen || options.TableDemo is not null ? null : EmbeddedServers.TryStart();
+        // The servers start while the window opens and the splash plays; the login screen, the first scene
+        // that talks to them, waits for them.
+        var servers = options.NoServers || options.TestScreen || options.TableDemo is not null ? null : Task.Run(() => EmbeddedServers.TryStart());
         try
         {
-            // A signal while the servers were starting quits before any window opens.
-            return signals.Requested ? 0 : RunWindow(options, args, signals);
+            return signals.Requested ? 0 : RunWindow(options, args, signals, () => servers?.GetAwaiter().GetResult());
         }
         finally
         {
-            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            servers?.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string[] args, QuitSignals signals)
+    private static int RunWindow(DesktopOptions options, string[] args, QuitSignals signals, Action waitForServers)
     {
         using var runtime = new EngineRuntime();
         signals.Attach(runtime);
@@ -53,6 +54,12 @@ public static class Program
 
         runtime.Scenes.Register(TestScreen.SceneName, TestScreen.Build);
         ClientSceneCatalog.RegisterAll(runtime.Scenes);
+        if (runtime.Scenes.TryGetBuilder(ClientScenes.Login, out var login))
+            runtime.Scenes.Register(ClientScenes.Login, scene =>
+            {
+                waitForServers();
+                login(scene);
+            });
         if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);
         if (options.Keys.Count > 0) runtime.AddPump(new ScriptedKeys(runtime, options.Keys));
         var stateFile = options.StatePath is { } statePath ? new StateFile(runtime, statePath) { Details = () => StateLine.Compose(runtime) } : null;

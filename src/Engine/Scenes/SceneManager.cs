@@ -46,6 +46,10 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The builder registered under <paramref name="name"/>, if any (to wrap it in another).</summary>
+    public bool TryGetBuilder(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action<Scene>? build) =>
+        builders.TryGetValue(name, out build);
+
     /// <summary>Loads a scene in single mode. An unknown name is logged and changes nothing.</summary>
     public void LoadScene(string name)
     {
