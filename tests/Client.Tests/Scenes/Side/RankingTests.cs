@@ -28,7 +28,9 @@ public sealed class RankingTests
 
     private static string[] Names(RankingManager manager) => manager.rankList!.Shown.Select(r => r.nameText!.Text).ToArray();
 
-    private static string RankOf(RankListElement row) => row.rankText!.Enabled ? row.rankText.Text : row.rankImage!.Enabled ? "medal:" + row.rankImage.Sprite!.Texture.Name : "none";
+    // The medal's size tells the drawn picture (72 × 72) from the plain square it falls back to.
+    private static string RankOf(RankListElement row) => row.rankText!.Enabled ? row.rankText.Text
+        : row.rankImage!.Enabled ? $"medal:{row.rankImage.Sprite!.Texture.Name}@{row.rankImage.Sprite.Texture.Width}x{row.rankImage.Sprite.Texture.Height}" : "none";
 
     [Fact]
     public async Task Rows_follow_the_reply_order_with_one_based_ranks_the_own_row_and_the_own_panel()
@@ -42,12 +44,12 @@ public sealed class RankingTests
         Assert.Equal(["가", "나", "다", "나", "마"], Names(manager));
         var shown = manager.rankList!.Shown.ToArray();
         var postfix = LocalizationStorage.Instance.GetPhrase("rank_postfix");
-        Assert.Equal(["medal:rank-medal-1", "medal:rank-medal-2", "medal:rank-medal-3", "4" + postfix, "5" + postfix], shown.Select(RankOf));
+        Assert.Equal(["medal:rank-medal-1@72x72", "medal:rank-medal-2@72x72", "medal:rank-medal-3@72x72", "4" + postfix, "5" + postfix], shown.Select(RankOf));
         // Both rows named like the own entry are drawn as the own row.
         Assert.Equal(["rank-frame-1", "rank-frame-mine-top", "rank-frame-3", "rank-frame-mine", "rank-frame"], shown.Select(r => r.frameImage!.Sprite!.Texture.Name));
         Assert.Equal(LocalizationStorage.Instance.GetPhrase(900, "chip"), shown[0].scoreText!.Text);
         Assert.Equal("나", manager.myRankPanel!.nameText!.Text);
-        Assert.Equal("medal:rank-medal-2", RankOf(manager.myRankPanel));
+        Assert.Equal("medal:rank-medal-2@72x72", RankOf(manager.myRankPanel));
         Assert.Equal(LocalizationStorage.Instance.GetPhrase("rank_sum_of_rewards"), manager.filterText!.Text);
         Assert.Contains("1Rank Sprite Update", stage.ConsoleTexts);
 
@@ -263,7 +265,7 @@ public sealed class RankingTests
             var rows = manager.rankList!.Shown.ToArray();
             Assert.True(rows.Length >= 3, $"tab {tab} shows {rows.Length} rows");
             Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.nameText!.Text)));
-            Assert.Equal("medal:rank-medal-1", RankOf(rows[0]));
+            Assert.Equal("medal:rank-medal-1@72x72", RankOf(rows[0]));
             Assert.Empty(stage.ErrorLines);
         }
         Assert.Equal(SideStage.DemoName, manager.myRankPanel!.nameText!.Text);

@@ -1,7 +1,9 @@
 using Hwatu.Engine;
+using Hwatu.Engine.Diagnostics;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
 using Hwatu.Engine.UI;
+using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
 
@@ -92,10 +94,25 @@ public static class RankingScenes
         ];
         public readonly List<Sprite?> Medals =
         [
-            SideLook.Solid(new Color(0.98f, 0.8f, 0.25f), "rank-medal-1"),
-            SideLook.Solid(new Color(0.8f, 0.82f, 0.86f), "rank-medal-2"),
-            SideLook.Solid(new Color(0.8f, 0.5f, 0.25f), "rank-medal-3"),
+            Medal(1, new Color(0.98f, 0.8f, 0.25f)),
+            Medal(2, new Color(0.8f, 0.82f, 0.86f)),
+            Medal(3, new Color(0.8f, 0.5f, 0.25f)),
         ];
+
+        /// <summary>The drawn medal for a top rank; a missing or broken file falls back to a square of its metal's colour.</summary>
+        private static Sprite Medal(int rank, Color metal)
+        {
+            var name = "rank-medal-" + rank;
+            try
+            {
+                return new Sprite(Texture.FromFile(ClientAssets.PathOf("Side", name + ".png")));
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error($"[ERROR] Ranking medal {name} could not be read: {ex.Message}");
+                return SideLook.Solid(metal, name);
+            }
+        }
     }
 
     private static RankListElement BuildRow(GameObject row, RowLook look, bool selectable)
