@@ -6,8 +6,10 @@ namespace Hwatu.Engine.MonoGame.Text;
 
 /// <summary>
 /// The game's font (NanumGothic, shipped beside the program). Glyphs are rasterised on first use into
-/// shared 1024×1024 atlases, so a Hangul text costs a raster only the first time each syllable appears
-/// at a size.
+/// shared atlases, so a Hangul text costs a raster only the first time each syllable appears at a size.
+/// An atlas costs its full size in memory from the start (the software rasteriser keeps textures in system
+/// memory), and the lobby fills about a sixth of a 1024×1024 regular atlas and a thirtieth of a bold one:
+/// regular atlases are 1024×512 and bold ones 1024×256, and a full atlas is followed by another.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -28,18 +30,18 @@ public sealed class FontLibrary : IDisposable
     {
         var settings = new FontSystemSettings
         {
-            TextureWidth = AtlasSize,
-            TextureHeight = AtlasSize,
+            TextureWidth = AtlasWidth,
+            TextureHeight = RegularAtlasHeight,
             // The whole UI draws in straight alpha.
             PremultiplyAlpha = false,
         };
         if (device is not null)
         {
-            SharedAtlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
-            var pixels = new Microsoft.Xna.Framework.Color[AtlasSize * AtlasSize];
+            SharedAtlas = new Texture2D(device, AtlasWidth, RegularAtlasHeight, false, SurfaceFormat.Color);
+            var pixels = new Microsoft.Xna.Framework.Color[AtlasWidth * RegularAtlasHeight];
             for (var y = 0; y < WhiteBlock; y++)
                 for (var x = 0; x < WhiteBlock; x++)
-                    pixels[y * AtlasSize + x] = Microsoft.Xna.Framework.Color.White;
+                    pixels[y * AtlasWidth + x] = Microsoft.Xna.Framework.Color.White;
             SharedAtlas.SetData(pixels);
             settings.ExistingTexture = SharedAtlas;
             settings.ExistingTextureUsedSpace = new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteBlock, WhiteBlock);
@@ -48,12 +50,14 @@ public sealed class FontLibrary : IDisposable
         fontSystem.AddFont(ttf);
         if (boldTtf is not null)
         {
-            boldSystem = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize, PremultiplyAlpha = false });
+            boldSystem = new FontSystem(new FontSystemSettings { TextureWidth = AtlasWidth, TextureHeight = BoldAtlasHeight, PremultiplyAlpha = false });
             boldSystem.AddFont(boldTtf);
         }
     }
 
-    private const int AtlasSize = 1024;
+    private const int AtlasWidth = 1024;
+    private const int RegularAtlasHeight = 512;
+    private const int BoldAtlasHeight = 256;
     private const int WhiteBlock = 4;
 
     /// <summary>The first glyph atlas, holding a white block; null when made without a device.</summary>

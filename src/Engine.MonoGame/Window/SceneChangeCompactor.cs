@@ -7,18 +7,21 @@ namespace Hwatu.Engine.MonoGame.Window;
 /// temporary buffers that an ordinary collection leaves committed, so a program that has been through a
 /// few screens would keep tens of megabytes it no longer uses; one compacting collection a second after
 /// the change (while the screen is still opening) returns them, and a trim of the C library's heap returns
-/// what the GL driver and the runtime freed meanwhile.
+/// what the GL driver and the runtime freed meanwhile. Between scene changes the young generation is kept to
+/// its <see cref="YoungGarbageBudget"/>.
 /// </summary>
 internal sealed class SceneChangeCompactor(Action? compact = null)
 {
     private const int SettleFrames = 60;
     private readonly Action compact = compact ?? Compact;
+    private readonly YoungGarbageBudget youngGarbage = new();
     private string? scene;
     private int framesSinceChange = -1;
 
     /// <summary>Called once per frame with the active scene's name.</summary>
     public void AfterFrame(string activeScene)
     {
+        youngGarbage.AfterFrame();
         if (activeScene != scene)
         {
             scene = activeScene;
