@@ -13,14 +13,7 @@ public sealed class PartialPresentTests
     {
         using var window = WindowProgram.Start("partial-present");
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
-        window.Tap("Return");
-        window.TypeText("demo@hwatu.local");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Password"), "the password field");
-        window.Tap("Return");
-        window.TypeText("Hwatu2024!");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
 
         var inParts = window.ShootWindowWhenSettled("in-parts");
         var drawnBefore = window.State.Drawn;

@@ -25,14 +25,7 @@ public sealed class WindowKeyJourneyTests
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
-        window.Tap("Return");
-        window.TypeText("demo@hwatu.local");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Password"), "the password field");
-        window.Tap("Return");
-        window.TypeText("Hwatu2024!");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
         window.Tap("Return");
 
         // The demo member's first login: the nickname kept, then its confirmation.
@@ -238,6 +231,19 @@ public sealed class WindowProgram : IDisposable
             if (clock.Elapsed > limit) Fail($"no {what} within {limit.TotalSeconds:0} s");
             Thread.Sleep(30);
         }
+    }
+
+    /// <summary>Types both fields of the login form by keys (Enter opens and closes each entry), leaving the focus on the login button.</summary>
+    public void FillInLoginForm(string email, string password)
+    {
+        Tap("Return");
+        TypeText(email);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Password"), "the password field");
+        Tap("Return");
+        TypeText(password);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("LoginButton"), "the login button");
     }
 
     /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>
