@@ -30,8 +30,7 @@ public sealed class WebServer : IAsyncDisposable
     public static async Task<WebServer> StartAsync(string name, IPAddress host, int port, Action<ILoggingBuilder> configureLogging,
         Func<HttpContext, string, IResult> errorReply, Action<WebApplication> mapRoutes, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers" });
-        builder.Logging.ClearProviders();
+        var builder = EmbeddedHost.CreateBuilder();
         configureLogging(builder.Logging);
         builder.WebHost.UseKestrel(kestrel =>
         {
@@ -40,8 +39,6 @@ public sealed class WebServer : IAsyncDisposable
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
             kestrel.Listen(host, port);
         });
-        // Embedded servers must not take the process's Ctrl+C and SIGTERM: their owner decides when to stop.
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>
         {
             form.ValueCountLimit = UrlEncodedForm.MaxFields;
@@ -72,8 +69,9 @@ public sealed class WebServer : IAsyncDisposable
             }
         });
         mapRoutes(app);
-        // The plain fallback skips paths that look like file names; this one takes every unknown route.
-        app.MapFallback("{*path}", (HttpContext context) => errorReply(context, "NOT_FOUND"));
+        // The plain fallback skips paths that look like file names; this one takes every unknown route. A plain
+        // request delegate, as the build-time handler generator's version of this route lost the JSON content type.
+        app.MapFallback("{*path}", context => errorReply(context, "NOT_FOUND").ExecuteAsync(context));
 
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -87,6 +85,23 @@ public sealed class WebServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+    }
+}
+
+/// <summary>The builder every server of this assembly starts from.</summary>
+internal static class EmbeddedHost
+{
+    // Settings are given in code, so no configuration file is watched for changes: the watchers cost a
+    // thread each, per server.
+    private static readonly string[] NoReload = ["--hostBuilder:reloadConfigOnChange=false"];
+
+    public static WebApplicationBuilder CreateBuilder()
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers", Args = NoReload });
+        builder.Logging.ClearProviders();
+        // Embedded servers must not take the process's Ctrl+C and SIGTERM: their owner decides when to stop.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        return builder;
     }
 }
 

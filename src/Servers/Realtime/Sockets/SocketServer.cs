@@ -46,15 +46,12 @@ public sealed class SocketServer : IAsyncDisposable
     public static async Task<SocketServer> StartAsync(string name, string host, int port, SocketLimits limits, IRealtimeLog log,
         Func<RealtimeConnection, IConnectionSession> sessionFactory, CancellationToken ct)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers" });
-        builder.Logging.ClearProviders();
+        var builder = Web.EmbeddedHost.CreateBuilder();
         builder.WebHost.UseKestrel(o =>
         {
             if (IPAddress.TryParse(host, out var ip)) o.Listen(ip, port);
             else o.ListenLocalhost(port);
         });
-        // Ctrl+C and SIGTERM belong to the process that embeds the servers, which stops them itself.
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Web.EmbeddedLifetime>();
         var app = builder.Build();
         var server = new SocketServer(app, name, sessionFactory, limits, log);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
