@@ -55,6 +55,30 @@ sample() {
 }
 
 program_frames() { field drawn; }
+
+# Samples the program in half-second slices for $secs seconds: the whole of it ("cpu% fps rss"), then the
+# slices in which a frame was drawn nearly every frame (cards moving), which read as a table drawn at 60 fps.
+slices() {
+  local pid=$1 t0 f0 c0 t f c ms frames ticks
+  local all_ms=0 all_f=0 all_c=0 mv_ms=0 mv_f=0 mv_c=0 moving=0
+  t0=$(now_ms); f0=$(program_frames); c0=$(cpu_ticks "$pid")
+  for _ in $(seq 1 $(( secs * 2 ))); do
+    sleep 0.5
+    t=$(now_ms); f=$(program_frames); c=$(cpu_ticks "$pid")
+    ms=$(( t - t0 )); frames=$(( f - f0 )); ticks=$(( c - c0 ))
+    all_ms=$(( all_ms + ms )); all_f=$(( all_f + frames )); all_c=$(( all_c + ticks ))
+    if [ $(( frames * 1000 )) -ge $(( 55 * ms )) ]; then
+      mv_ms=$(( mv_ms + ms )); mv_f=$(( mv_f + frames )); mv_c=$(( mv_c + ticks )); moving=$(( moving + 1 ))
+    fi
+    t0=$t; f0=$f; c0=$c
+  done
+  printf '%6.1f %%  %6.1f fps  %4d MB\n' "$(echo "$all_c * 100 * 1000 / $hz / $all_ms" | bc -l)" "$(echo "$all_f * 1000 / $all_ms" | bc -l)" "$(rss_mb "$pid")"
+  if [ "$moving" -gt 0 ]; then
+    printf '%6.1f %%  %6.1f fps  (%d of %d half-second slices)' "$(echo "$mv_c * 100 * 1000 / $hz / $mv_ms" | bc -l)" "$(echo "$mv_f * 1000 / $mv_ms" | bc -l)" "$moving" $(( secs * 2 ))
+  else
+    printf 'no half-second slice drawn at 55 fps or more'
+  fi
+}
 bare_frames() { grep -o 'frames=[0-9]*' "$work/bare.log" | tail -1 | cut -d= -f2; }
 row() { printf '%-34s %s\n' "$1" "$2"; }
 
@@ -107,7 +131,9 @@ player=$!
 trap 'kill $player 2>/dev/null; kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
 wait_for 'ownturn=1|hand=[1-9]' 60
 sleep 2
-row "table during a bot round" "$(sample $pid program_frames)"
+{ IFS= read -r whole; IFS= read -r moving; } < <(slices $pid; echo)
+row "table during a bot round" "$whole"
+row "  of it, while cards move" "$moving"
 
 wait_for 'result=[A-Za-z]' 300
 kill $player 2>/dev/null || true

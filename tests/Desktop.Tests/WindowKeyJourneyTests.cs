@@ -25,14 +25,7 @@ public sealed class WindowKeyJourneyTests
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
-        window.Tap("Return");
-        window.TypeText("demo@hwatu.local");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Password"), "the password field");
-        window.Tap("Return");
-        window.TypeText("Hwatu2024!");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
         window.Tap("Return");
 
         // The demo member's first login: the nickname kept, then its confirmation.
@@ -114,13 +107,14 @@ public sealed class WindowKeyJourneyCollection
 }
 
 /// <summary>One parsed state line of the program (see the program's --state-file): space-separated "key=value" fields.</summary>
-public sealed record WindowState(string Scene, string Focus, string Panel, bool OwnTurn, string Hand, string Result, bool Overlay, string Line)
+public sealed record WindowState(string Scene, string Focus, string Panel, bool OwnTurn, string Hand, string Result, bool Overlay, long Drawn, string Line)
 {
     public static WindowState Parse(string line)
     {
         var fields = line.Trim().Split(' ').Select(f => f.Split('=', 2)).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
         string Get(string key) => fields.GetValueOrDefault(key, "-");
-        return new WindowState(Get("scene"), Get("focus"), Get("panel"), Get("ownturn") == "1", Get("hand"), Get("result"), Get("overlay") == "1", line.Trim());
+        return new WindowState(Get("scene"), Get("focus"), Get("panel"), Get("ownturn") == "1", Get("hand"), Get("result"), Get("overlay") == "1",
+            long.TryParse(Get("drawn"), out var drawn) ? drawn : 0, line.Trim());
     }
 
     public static readonly WindowState None = Parse("");
@@ -239,6 +233,19 @@ public sealed class WindowProgram : IDisposable
         }
     }
 
+    /// <summary>Types both fields of the login form by keys (Enter opens and closes each entry), leaving the focus on the login button.</summary>
+    public void FillInLoginForm(string email, string password)
+    {
+        Tap("Return");
+        TypeText(email);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Password"), "the password field");
+        Tap("Return");
+        TypeText(password);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+    }
+
     /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>
     public void Tap(string key)
     {
@@ -266,6 +273,46 @@ public sealed class WindowProgram : IDisposable
     {
         var file = Path.Combine(shots, $"{++shotCount:00}-{name}.png");
         Run("import", ["-window", "root", file]);
+    }
+
+    /// <summary>
+    /// Waits until no frame has been drawn for half a second, then captures the window itself (what the X
+    /// server shows of it, not what the program keeps) into the kept folder; returns the file.
+    /// </summary>
+    public string ShootWindowWhenSettled(string name)
+    {
+        var clock = Stopwatch.StartNew();
+        var drawn = State.Drawn;
+        var still = Stopwatch.StartNew();
+        while (still.Elapsed < TimeSpan.FromMilliseconds(500))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) Fail("the window did not stop drawing within 20 s");
+            Thread.Sleep(50);
+            if (State.Drawn != drawn) (drawn, still) = (State.Drawn, Stopwatch.StartNew());
+        }
+        var file = Path.Combine(shots, $"{++shotCount:00}-{name}.png");
+        Run("import", ["-window", windowId!, file]);
+        return file;
+    }
+
+    /// <summary>Hides the window and shows it again, as when another window covered it, and gives it the focus back.</summary>
+    public void Uncover()
+    {
+        Run("xdotool", ["windowunmap", "--sync", windowId!]);
+        Run("xdotool", ["windowmap", "--sync", windowId!]);
+        Run("xdotool", ["windowfocus", "--sync", windowId!], allowFailure: true);
+    }
+
+    /// <summary>How many pixels of two pictures of one size differ (ImageMagick's compare).</summary>
+    public static int DifferingPixels(string first, string second)
+    {
+        // compare writes its count to standard error and exits 1 when the pictures differ.
+        var start = new ProcessStartInfo("compare") { ArgumentList = { "-metric", "AE", first, second, "null:" }, RedirectStandardError = true, UseShellExecute = false };
+        using var tool = Process.Start(start)!;
+        var count = tool.StandardError.ReadToEnd().Trim();
+        tool.WaitForExit();
+        Assert.True(tool.ExitCode is 0 or 1 && double.TryParse(count, System.Globalization.CultureInfo.InvariantCulture, out _), $"compare failed ({tool.ExitCode}): {count}");
+        return (int)double.Parse(count, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]

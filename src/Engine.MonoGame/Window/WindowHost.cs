@@ -35,9 +35,11 @@ public sealed class WindowHost : Game
     private (int Width, int Height) shownSize;
     private bool shownActive;
     private readonly FramePacer pacer = new();
-    private RenderTarget2D? picture;
-    private SpriteBatch? copy;
+    private FrameTarget? target;
+    private SpriteBatch? fill;
     private Texture2D? blank;
+    private bool exposed;
+    private SdlExposureWatch? exposure;
     private readonly SceneChangeCompactor compactor = new();
 
     static WindowHost() => SoftwareRasterizerThreads.ApplyDefault();
@@ -85,6 +87,7 @@ public sealed class WindowHost : Game
         Window.KeyUp += (_, e) => feed.KeyUp(e.Key);
         mouseButtons = SdlMouseButtonWatch.TryStart((button, pressed, x, y) => feed.MouseButton(button, pressed, new Engine.Vector2(x, y)));
         feed.ButtonsFromEvents = mouseButtons is not null;
+        exposure = SdlExposureWatch.TryStart(() => exposed = true);
         textInput = SdlTextInput.TryInstall(feed.Text, runtime.Input.QueueComposition);
         // Without SDL's own text events, MonoGame's committed text is all there is.
         if (textInput is null)
@@ -132,15 +135,15 @@ public sealed class WindowHost : Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        target!.Present(base.EndDraw);
         pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
     }
 
     private bool PictureMayHaveChanged()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        // A window that comes back to the front or changes size may have lost its pixels.
-        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive;
+        // A window that comes back to the front, is uncovered or changes size may have lost its pixels.
+        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive || exposed;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -149,14 +152,11 @@ public sealed class WindowHost : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         var (w, h) = (pp.BackBufferWidth, pp.BackBufferHeight);
-        // The picture is kept in a target of its own, so a frame redraws only what changed and copies it out.
-        var whole = picture is null || picture.Width != w || picture.Height != h || shownSize != (w, h) || shownActive != IsActive;
-        if (picture is null || picture.Width != w || picture.Height != h)
-        {
-            picture?.Dispose();
-            picture = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        GraphicsDevice.SetRenderTarget(picture);
+        target ??= FrameTarget.Choose(GraphicsDevice);
+        // The target keeps the last frame's pixels, so a frame redraws only what changed.
+        var whole = target.LostPicture(w, h) || shownSize != (w, h) || shownActive != IsActive || exposed;
+        exposed = false;
+        target.Begin(w, h);
         renderer!.SetViewport(w, h);
         var area = whole ? new Rectangle(0, 0, w, h) : pending.ChangedArea(shown) is { } changed ? renderer.ToTargetPixels(changed, w, h) : Rectangle.Empty;
         if (area.Width > 0 && area.Height > 0)
@@ -166,23 +166,17 @@ public sealed class WindowHost : Game
             {
                 // A partial redraw paints its own area with the clear colour; a clear would take the whole target.
                 blank ??= SolidTexture();
-                copy ??= new SpriteBatch(GraphicsDevice);
-                copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
-                copy.Draw(blank, area, ToXna(options.ClearColor));
-                copy.End();
+                fill ??= new SpriteBatch(GraphicsDevice);
+                fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+                fill.Draw(blank, area, ToXna(options.ClearColor));
+                fill.End();
             }
             renderer.Scissor = whole ? null : area;
             DrawRecorded(pending);
             renderer.Scissor = null;
             LastRedrawArea = area;
         }
-        GraphicsDevice.SetRenderTarget(null);
-        // Some video drivers (offscreen among them) keep the first window size's viewport after a resize.
-        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-        copy ??= new SpriteBatch(GraphicsDevice);
-        copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
-        copy.Draw(picture, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
-        copy.End();
+        target.End(area, whole);
 
         (shown, pending) = (pending, shown);
         shownSize = (w, h);
@@ -207,21 +201,20 @@ public sealed class WindowHost : Game
     /// </summary>
     public void SaveScreenshot(string path)
     {
-        // The kept picture is what the window shows, partial redraws and all; it is saved as it stands when
-        // it has the requested size.
-        if (picture is { } shownPicture && shownPicture.Width == options.Width && shownPicture.Height == options.Height)
+        // The frame target holds what the window shows, partial redraws and all; it is saved as it stands
+        // when it has the requested size.
+        if (target is not null && target.TrySave(path, options.Width, options.Height))
         {
-            Screenshot.SaveRenderTarget(shownPicture, path);
             SavedScreenshot = path;
             EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
             return;
         }
-        using var target = new RenderTarget2D(GraphicsDevice, options.Width, options.Height, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
+        using var offscreen = new RenderTarget2D(GraphicsDevice, options.Width, options.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(offscreen);
         GraphicsDevice.Clear(ToXna(options.ClearColor));
         DrawUi();
         GraphicsDevice.SetRenderTarget(null);
-        Screenshot.SaveRenderTarget(target, path);
+        Screenshot.SaveRenderTarget(offscreen, path);
         SavedScreenshot = path;
         EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
     }
@@ -249,8 +242,9 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
-        picture?.Dispose();
-        copy?.Dispose();
+        target?.Dispose();
+        fill?.Dispose();
+        exposure?.Dispose();
         textInput?.Dispose();
         mouseButtons?.Dispose();
         mouseButtons = null;
