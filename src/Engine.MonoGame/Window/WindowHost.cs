@@ -115,6 +115,7 @@ public sealed class WindowHost : Game
             base.Update(gameTime);
             return;
         }
+        var updateStarted = FrameCosts.Now();
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
         UpdateWindowSize();
@@ -124,7 +125,10 @@ public sealed class WindowHost : Game
         textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
         compactor.AfterFrame(runtime.Scenes.ActiveScene.Name);
+        Costs.AddUpdate(updateStarted);
+        var recordStarted = FrameCosts.Now();
         using (runtime.Enter()) pending.Record(runtime);
+        Costs.AddRecord(recordStarted);
         // Input, sockets, tasks and timers ran at full rate; only the picture is skipped when it cannot differ.
         var drawing = PictureMayHaveChanged();
         if (!drawing) SuppressDraw();
@@ -135,7 +139,9 @@ public sealed class WindowHost : Game
 
     protected override void EndDraw()
     {
+        var presentStarted = FrameCosts.Now();
         target!.Present(base.EndDraw);
+        Costs.AddPresent(presentStarted);
         pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
     }
 
@@ -153,6 +159,8 @@ public sealed class WindowHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         var (w, h) = (pp.BackBufferWidth, pp.BackBufferHeight);
         target ??= FrameTarget.Choose(GraphicsDevice);
+        // MonoGame counts since its last present, which a frame shown without a swap does not reset.
+        var metrics = GraphicsDevice.Metrics;
         // The target keeps the last frame's pixels, so a frame redraws only what changed.
         var whole = target.LostPicture(w, h) || shownSize != (w, h) || shownActive != IsActive || exposed;
         exposed = false;
@@ -175,6 +183,8 @@ public sealed class WindowHost : Game
             DrawRecorded(pending);
             renderer.Scissor = null;
             LastRedrawArea = area;
+            var after = GraphicsDevice.Metrics;
+            Costs.AddRedraw(started, (long)area.Width * area.Height, renderer.QuadCount, after.DrawCount - metrics.DrawCount, after.TextureCount - metrics.TextureCount);
         }
         target.End(area, whole);
 
@@ -218,6 +228,9 @@ public sealed class WindowHost : Game
         SavedScreenshot = path;
         EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
     }
+
+    /// <summary>Where the frames' time went so far.</summary>
+    public FrameCosts Costs { get; } = new();
 
     /// <summary>Frames put on screen so far; frames whose picture could not differ are not drawn.</summary>
     public long FramesDrawn { get; private set; }
