@@ -166,8 +166,9 @@ public sealed class WindowHost : Game
         exposed = false;
         target.Begin(w, h);
         renderer!.SetViewport(w, h);
-        var area = whole ? new Rectangle(0, 0, w, h) : pending.ChangedArea(shown) is { } changed ? renderer.ToTargetPixels(changed, w, h) : Rectangle.Empty;
-        if (area.Width > 0 && area.Height > 0)
+        var areas = whole ? [new Rectangle(0, 0, w, h)] : ChangedPixels(w, h);
+        var (pixels, quads) = (0L, 0);
+        foreach (var area in areas)
         {
             if (whole) GraphicsDevice.Clear(ToXna(options.ClearColor));
             else
@@ -180,13 +181,14 @@ public sealed class WindowHost : Game
                 fill.End();
             }
             renderer.Scissor = whole ? null : area;
-            DrawRecorded(pending);
+            DrawRecorded(pending, whole ? null : renderer.ToCanvasUnits(area));
             renderer.Scissor = null;
-            LastRedrawArea = area;
-            var after = GraphicsDevice.Metrics;
-            Costs.AddRedraw(started, (long)area.Width * area.Height, renderer.QuadCount, after.DrawCount - metrics.DrawCount, after.TextureCount - metrics.TextureCount);
+            pixels += (long)area.Width * area.Height;
+            quads += renderer.QuadCount;
         }
-        target.End(area, whole);
+        var after = GraphicsDevice.Metrics;
+        Costs.AddRedraw(started, pixels, quads, after.DrawCount - metrics.DrawCount, after.TextureCount - metrics.TextureCount);
+        target.End(areas, whole);
 
         (shown, pending) = (pending, shown);
         shownSize = (w, h);
@@ -202,8 +204,17 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
     }
 
-    /// <summary>The target pixels the last drawn frame redrew.</summary>
-    public Rectangle LastRedrawArea { get; private set; }
+    // A few areas, each redrawn and shown on its own: more would cost more in replays than they save in pixels.
+    private const int MostAreas = 4;
+
+    /// <summary>The window pixels that can differ from the frame on screen, in a few rectangles.</summary>
+    private List<Rectangle> ChangedPixels(int w, int h)
+    {
+        var areas = new List<Rectangle>();
+        foreach (var changed in pending.ChangedAreas(shown, MostAreas) ?? [])
+            if (renderer!.ToTargetPixels(changed, w, h) is { Width: > 0, Height: > 0 } area) areas.Add(area);
+        return areas;
+    }
 
     /// <summary>
     /// Draws the current frame again into an offscreen target of the window's requested size and saves it:
@@ -243,14 +254,14 @@ public sealed class WindowHost : Game
         DrawRecorded(recording);
     }
 
-    private void DrawRecorded(DrawRecording recording)
+    private void DrawRecorded(DrawRecording recording, Engine.Rect? within = null)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var target = GraphicsDevice.GetRenderTargets();
         var (w, h) = target.Length > 0 && target[0].RenderTarget is Texture2D rt ? (rt.Width, rt.Height) : (pp.BackBufferWidth, pp.BackBufferHeight);
         renderer!.SetViewport(w, h);
         renderer.ResetStatistics();
-        using (runtime.Enter()) recording.ReplayTo(renderer);
+        using (runtime.Enter()) recording.ReplayTo(renderer, within);
     }
 
     protected override void UnloadContent()
