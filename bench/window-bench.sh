@@ -61,6 +61,7 @@ program_frames() { field drawn; }
 slices() {
   local pid=$1 t0 f0 c0 t f c ms frames ticks
   local all_ms=0 all_f=0 all_c=0 mv_ms=0 mv_f=0 mv_c=0 moving=0
+  local first_line; first_line=$(cat "$state")
   t0=$(now_ms); f0=$(program_frames); c0=$(cpu_ticks "$pid")
   for _ in $(seq 1 $(( secs * 2 ))); do
     sleep 0.5
@@ -78,6 +79,23 @@ slices() {
   else
     printf 'no half-second slice drawn at 55 fps or more'
   fi
+  printf '\n'
+  frame_costs "$first_line" "$(cat "$state")"
+}
+
+# Where the main thread's time went between two state lines: the update per frame run; recording, redraw
+# (its share of the window, quads, GL draw calls, texture binds) and present per frame drawn.
+frame_costs() {
+  printf '%s\n%s\n' "$1" "$2" | awk '
+    { for (i = 1; i <= NF; i++) { split($i, kv, "="); v[NR, kv[1]] = kv[2] } }
+    END {
+      d = v[2, "drawn"] - v[1, "drawn"]; r = v[2, "frames"] - v[1, "frames"]
+      if (d <= 0 || r <= 0) { printf "no frame drawn"; exit }
+      printf "update %.2f ms a frame; a drawn frame: record %.2f ms, redraw %.2f ms (%.0f %% of the window, %.0f quads, %.0f draw calls, %.0f texture binds), present %.2f ms",
+        (v[2, "updatems"] - v[1, "updatems"]) / r, (v[2, "recordms"] - v[1, "recordms"]) / d, (v[2, "redrawms"] - v[1, "redrawms"]) / d,
+        100 * (v[2, "pixels"] - v[1, "pixels"]) / d / (1280 * 720), (v[2, "quads"] - v[1, "quads"]) / d, (v[2, "calls"] - v[1, "calls"]) / d,
+        (v[2, "binds"] - v[1, "binds"]) / d, (v[2, "presentms"] - v[1, "presentms"]) / d
+    }'
 }
 bare_frames() { grep -o 'frames=[0-9]*' "$work/bare.log" | tail -1 | cut -d= -f2; }
 row() { printf '%-34s %s\n' "$1" "$2"; }
@@ -113,6 +131,14 @@ wait_for 'scene=Main focus=[^-]' 30
 sleep 3
 row "idle lobby" "$(sample $pid program_frames)"
 
+# The lobby as a player moves the focus down and back up, about twice a second.
+( end=$(( $(now_ms) + secs * 1000 )); while [ "$(now_ms)" -lt "$end" ]; do tap Down; tap Up; done ) &
+mover=$!
+before=$(cat "$state")
+row "lobby, focus moving" "$(sample $pid program_frames)"
+wait $mover
+echo "  lobby main thread: $(frame_costs "$before" "$(cat "$state")")"
+
 # Single play: the tile under the stake tiles.
 until grep -q 'focus=Single_play' "$state"; do tap Down; done
 tap Return
@@ -131,9 +157,10 @@ player=$!
 trap 'kill $player 2>/dev/null; kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
 wait_for 'ownturn=1|hand=[1-9]' 60
 sleep 2
-{ IFS= read -r whole; IFS= read -r moving; } < <(slices $pid; echo)
+{ IFS= read -r whole; IFS= read -r moving; IFS= read -r costs; } < <(slices $pid; echo)
 row "table during a bot round" "$whole"
 row "  of it, while cards move" "$moving"
+echo "  table main thread: $costs"
 
 wait_for 'result=[A-Za-z]' 300
 kill $player 2>/dev/null || true

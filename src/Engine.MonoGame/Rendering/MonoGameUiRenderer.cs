@@ -81,6 +81,10 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Target pixels back to the canvas units they cover, through the letterbox.</summary>
+    public EngineRect ToCanvasUnits(Rectangle pixels) =>
+        new((pixels.X - offset.X) / scale, (pixels.Y - offset.Y) / scale, pixels.Width / scale, pixels.Height / scale);
+
     /// <summary>Sets the letterbox for the current back buffer; call once per frame before drawing.</summary>
     public void SetViewport(int width, int height)
     {

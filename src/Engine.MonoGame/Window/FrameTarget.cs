@@ -45,8 +45,8 @@ internal abstract class FrameTarget : IDisposable
     /// <summary>Makes the target the one drawn into, for a window of this size.</summary>
     public abstract void Begin(int width, int height);
 
-    /// <summary>Ends a frame that redrew <paramref name="area"/> (empty when nothing), the whole window when <paramref name="whole"/>.</summary>
-    public abstract void End(Rectangle area, bool whole);
+    /// <summary>Ends a frame that redrew <paramref name="areas"/> (none when nothing), the whole window when <paramref name="whole"/>.</summary>
+    public abstract void End(IReadOnlyList<Rectangle> areas, bool whole);
 
     /// <summary>Puts the frame on screen; <paramref name="swap"/> is the window's own present.</summary>
     public abstract void Present(Action swap);
@@ -75,7 +75,7 @@ internal sealed class KeptPictureTarget(GraphicsDevice device) : FrameTarget
         device.SetRenderTarget(picture);
     }
 
-    public override void End(Rectangle area, bool whole)
+    public override void End(IReadOnlyList<Rectangle> areas, bool whole)
     {
         device.SetRenderTarget(null);
         var (w, h) = (picture!.Width, picture.Height);
@@ -116,7 +116,7 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
     private static readonly long SwapEvery = 2 * System.Diagnostics.Stopwatch.Frequency;
     private long lastSwap;
     private bool lost = true;
-    private Rectangle area;
+    private IReadOnlyList<Rectangle> areas = [];
     private (int Width, int Height) size, swappedSize;
 
     public override bool LostPicture(int width, int height) => lost;
@@ -128,9 +128,9 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
         device.Viewport = new Viewport(0, 0, width, height);
     }
 
-    public override void End(Rectangle area, bool whole)
+    public override void End(IReadOnlyList<Rectangle> areas, bool whole)
     {
-        this.area = area;
+        this.areas = areas;
         lost = false;
     }
 
@@ -139,9 +139,9 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         // The driver learns a new window size at a swap; a copy before that would use the old one.
         if (now - lastSwap >= SwapEvery || size != swappedSize) Swap(swap, now);
-        else if (area.Width > 0 && area.Height > 0 && !backBuffer.Show(area, size.Width, size.Height))
+        else if (areas.FirstOrDefault(area => !backBuffer.Show(area, size.Width, size.Height)) is { Width: > 0 } refused)
         {
-            EngineConsole.Warning($"The window refused a copy of {area}; the frame is presented whole.");
+            EngineConsole.Warning($"The window refused a copy of {refused}; the frame is presented whole.");
             Swap(swap, now);
         }
     }

@@ -32,7 +32,7 @@ public sealed class StateFile(EngineRuntime runtime, string path) : IFramePump
         if (key == lastKey && now - lastWrittenMs < IntervalMs) return;
         lastKey = key;
         lastWrittenMs = now;
-        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}{(details.Length > 0 ? " " + details : "")}\n";
+        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}{(details.Length > 0 ? " " + details : "")}{(Window is null ? "" : " " + Window.Costs)}\n";
         try
         {
             var temp = path + ".tmp";

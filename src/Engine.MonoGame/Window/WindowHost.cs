@@ -115,6 +115,7 @@ public sealed class WindowHost : Game
             base.Update(gameTime);
             return;
         }
+        var updateStarted = FrameCosts.Now();
         var deltaMs = gameTime.ElapsedGameTime.TotalMilliseconds;
         clockMs += deltaMs;
         UpdateWindowSize();
@@ -124,7 +125,10 @@ public sealed class WindowHost : Game
         textInput?.Follow(runtime.Input.TextEntryRequested, ToWindowPixels(runtime.Input.TextEntryArea));
         frameReady = true;
         compactor.AfterFrame(runtime.Scenes.ActiveScene.Name);
+        Costs.AddUpdate(updateStarted);
+        var recordStarted = FrameCosts.Now();
         using (runtime.Enter()) pending.Record(runtime);
+        Costs.AddRecord(recordStarted);
         // Input, sockets, tasks and timers ran at full rate; only the picture is skipped when it cannot differ.
         var drawing = PictureMayHaveChanged();
         if (!drawing) SuppressDraw();
@@ -135,7 +139,9 @@ public sealed class WindowHost : Game
 
     protected override void EndDraw()
     {
+        var presentStarted = FrameCosts.Now();
         target!.Present(base.EndDraw);
+        Costs.AddPresent(presentStarted);
         pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
     }
 
@@ -153,13 +159,16 @@ public sealed class WindowHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         var (w, h) = (pp.BackBufferWidth, pp.BackBufferHeight);
         target ??= FrameTarget.Choose(GraphicsDevice);
+        // MonoGame counts since its last present, which a frame shown without a swap does not reset.
+        var metrics = GraphicsDevice.Metrics;
         // The target keeps the last frame's pixels, so a frame redraws only what changed.
         var whole = target.LostPicture(w, h) || shownSize != (w, h) || shownActive != IsActive || exposed;
         exposed = false;
         target.Begin(w, h);
         renderer!.SetViewport(w, h);
-        var area = whole ? new Rectangle(0, 0, w, h) : pending.ChangedArea(shown) is { } changed ? renderer.ToTargetPixels(changed, w, h) : Rectangle.Empty;
-        if (area.Width > 0 && area.Height > 0)
+        var areas = whole ? [new Rectangle(0, 0, w, h)] : ChangedPixels(w, h);
+        var (pixels, quads) = (0L, 0);
+        foreach (var area in areas)
         {
             if (whole) GraphicsDevice.Clear(ToXna(options.ClearColor));
             else
@@ -172,11 +181,14 @@ public sealed class WindowHost : Game
                 fill.End();
             }
             renderer.Scissor = whole ? null : area;
-            DrawRecorded(pending);
+            DrawRecorded(pending, whole ? null : renderer.ToCanvasUnits(area));
             renderer.Scissor = null;
-            LastRedrawArea = area;
+            pixels += (long)area.Width * area.Height;
+            quads += renderer.QuadCount;
         }
-        target.End(area, whole);
+        var after = GraphicsDevice.Metrics;
+        Costs.AddRedraw(started, pixels, quads, after.DrawCount - metrics.DrawCount, after.TextureCount - metrics.TextureCount);
+        target.End(areas, whole);
 
         (shown, pending) = (pending, shown);
         shownSize = (w, h);
@@ -192,8 +204,17 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
     }
 
-    /// <summary>The target pixels the last drawn frame redrew.</summary>
-    public Rectangle LastRedrawArea { get; private set; }
+    // A few areas, each redrawn and shown on its own: more would cost more in replays than they save in pixels.
+    private const int MostAreas = 4;
+
+    /// <summary>The window pixels that can differ from the frame on screen, in a few rectangles.</summary>
+    private List<Rectangle> ChangedPixels(int w, int h)
+    {
+        var areas = new List<Rectangle>();
+        foreach (var changed in pending.ChangedAreas(shown, MostAreas) ?? [])
+            if (renderer!.ToTargetPixels(changed, w, h) is { Width: > 0, Height: > 0 } area) areas.Add(area);
+        return areas;
+    }
 
     /// <summary>
     /// Draws the current frame again into an offscreen target of the window's requested size and saves it:
@@ -219,6 +240,9 @@ public sealed class WindowHost : Game
         EngineConsole.Info($"Screenshot of frame {runtime.Time.FrameCount} saved to {path}");
     }
 
+    /// <summary>Where the frames' time went so far.</summary>
+    public FrameCosts Costs { get; } = new();
+
     /// <summary>Frames put on screen so far; frames whose picture could not differ are not drawn.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -230,14 +254,14 @@ public sealed class WindowHost : Game
         DrawRecorded(recording);
     }
 
-    private void DrawRecorded(DrawRecording recording)
+    private void DrawRecorded(DrawRecording recording, Engine.Rect? within = null)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var target = GraphicsDevice.GetRenderTargets();
         var (w, h) = target.Length > 0 && target[0].RenderTarget is Texture2D rt ? (rt.Width, rt.Height) : (pp.BackBufferWidth, pp.BackBufferHeight);
         renderer!.SetViewport(w, h);
         renderer.ResetStatistics();
-        using (runtime.Enter()) recording.ReplayTo(renderer);
+        using (runtime.Enter()) recording.ReplayTo(renderer, within);
     }
 
     protected override void UnloadContent()

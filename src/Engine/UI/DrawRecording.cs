@@ -46,12 +46,27 @@ public sealed class DrawRecording : IUiRenderer
 
     /// <summary>
     /// The part of the canvas (canvas units, y down) whose pixels can differ between <paramref name="other"/>
-    /// and this recording, or null when none can. Calls are compared in order: everything between the
-    /// first and the last differing call of either recording counts, so a pixel outside the area is covered
-    /// by the same calls in the same order in both. Redrawing every call clipped to the area therefore
-    /// gives exactly this recording's picture.
+    /// and this recording, as one rectangle, or null when none can (see <see cref="ChangedAreas"/>).
     /// </summary>
     public Rect? ChangedArea(DrawRecording other)
+    {
+        var areas = ChangedAreas(other, 1);
+        return areas is null ? null : areas.Count == 0 ? new Rect(0, 0, 0, 0) : areas[0];
+    }
+
+    /// <summary>
+    /// The parts of the canvas (canvas units, y down) whose pixels can differ between <paramref name="other"/>
+    /// and this recording, at most <paramref name="most"/> rectangles, or null when none can. Redrawing every
+    /// call clipped to each of them gives exactly this recording's picture.
+    /// <para>
+    /// Calls are compared in order. When both recordings make as many calls (things moved, were recoloured
+    /// or changed text, none came or went), only the calls that differ count: a pixel outside all of them
+    /// meets the same calls in the same order in both frames, and a differing call reaches it in neither.
+    /// Otherwise everything between the first and the last differing call of either recording counts,
+    /// which gives the same guarantee.
+    /// </para>
+    /// </summary>
+    public List<Rect>? ChangedAreas(DrawRecording other, int most)
     {
         var prefix = 0;
         var shorter = Math.Min(calls.Count, other.calls.Count);
@@ -60,10 +75,31 @@ public sealed class DrawRecording : IUiRenderer
         var suffix = 0;
         while (suffix < shorter - prefix && SameCall(this, calls.Count - 1 - suffix, other, other.calls.Count - 1 - suffix)) suffix++;
 
-        Rect? area = null;
-        for (var i = prefix; i < calls.Count - suffix; i++) area = Union(area, Reach(calls[i], glyphOffsets));
-        for (var i = prefix; i < other.calls.Count - suffix; i++) area = Union(area, Reach(other.calls[i], other.glyphOffsets));
-        return area ?? new Rect(0, 0, 0, 0);
+        var areas = calls.Count == other.calls.Count ? DifferingCalls(other, prefix, calls.Count - suffix) : null;
+        if (areas is null)
+        {
+            Rect? span = null;
+            for (var i = prefix; i < calls.Count - suffix; i++) span = Union(span, Reach(calls[i], glyphOffsets));
+            for (var i = prefix; i < other.calls.Count - suffix; i++) span = Union(span, Reach(other.calls[i], other.glyphOffsets));
+            return span is { } r ? [r] : [];
+        }
+        return ChangedRects.Merge(areas, most);
+    }
+
+    // Where each differing call of the range reaches, in both recordings; null when a differing call is one
+    // whose reach is not its own (a canvas boundary), or when there are too many to be worth it.
+    private List<Rect>? DifferingCalls(DrawRecording other, int from, int to)
+    {
+        const int WorthIt = 64;
+        var areas = new List<Rect>();
+        for (var i = from; i < to; i++)
+        {
+            if (SameCall(this, i, other, i)) continue;
+            if (Reach(calls[i], glyphOffsets) is not { } mine || Reach(other.calls[i], other.glyphOffsets) is not { } theirs || areas.Count >= WorthIt) return null;
+            areas.Add(mine);
+            areas.Add(theirs);
+        }
+        return areas;
     }
 
     private static bool SameCall(DrawRecording a, int i, DrawRecording b, int j)
@@ -103,8 +139,11 @@ public sealed class DrawRecording : IUiRenderer
 
     private static Rect? Union(Rect? a, Rect? b) => a is not { } x ? b : b is not { } y ? x : UiRaycaster.Union(x, y);
 
-    /// <summary>Makes the same calls on <paramref name="renderer"/>, in order.</summary>
-    public void ReplayTo(IUiRenderer renderer)
+    /// <summary>
+    /// Makes the same calls on <paramref name="renderer"/>, in order; with <paramref name="within"/>, leaves
+    /// out the pictures and texts that cannot reach that area (a redraw clipped to it).
+    /// </summary>
+    public void ReplayTo(IUiRenderer renderer, Rect? within = null)
     {
         for (var i = 0; i < calls.Count; i++)
         {
@@ -113,13 +152,19 @@ public sealed class DrawRecording : IUiRenderer
             {
                 case DrawCallKind.Begin: renderer.Begin(call.Canvas!); break;
                 case DrawCallKind.End: renderer.End(); break;
-                case DrawCallKind.Quad: renderer.DrawQuad(call.Texture, call.Dest, call.Uv, call.Color); break;
-                case DrawCallKind.Text: renderer.DrawText(call.Text); break;
+                case DrawCallKind.Quad:
+                    if (Reaches(call, within)) renderer.DrawQuad(call.Texture, call.Dest, call.Uv, call.Color);
+                    break;
+                case DrawCallKind.Text:
+                    if (Reaches(call, within)) renderer.DrawText(call.Text);
+                    break;
                 case DrawCallKind.PushClip: renderer.PushClip(call.Dest); break;
                 case DrawCallKind.PopClip: renderer.PopClip(); break;
             }
         }
     }
+
+    private bool Reaches(in DrawCall call, Rect? within) => within is not { } area || Reach(call, glyphOffsets) is not { } reach || reach.Overlaps(area);
 
     void IUiRenderer.Begin(Canvas canvas) => calls.Add(new DrawCall { Kind = DrawCallKind.Begin, Canvas = canvas });
 

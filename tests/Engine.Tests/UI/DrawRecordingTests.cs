@@ -175,3 +175,147 @@ public class ChangedAreaTests
         Assert.True(area!.Value.Y <= 600 - 12, $"a glyph lifted by the wave is outside the changed area {area}");
     }
 }
+
+/// <summary>
+/// The areas of a changed frame, checked the way the window uses them: the frame before is painted on a
+/// grid of pixels, then only the changed areas are cleared and redrawn from the new recording (calls that
+/// cannot reach an area left out); the grid must then equal the new frame painted whole.
+/// </summary>
+public class ChangedAreasRedrawTests
+{
+    private const int W = 400, H = 300;
+
+    public static TheoryData<string> Changes => new()
+    {
+        "two cards far apart move", "a colour under a card", "siblings swap", "a card appears", "a card goes",
+        "a clip moves", "many scattered changes",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Redrawing_only_the_changed_areas_gives_the_whole_new_frame(string change)
+    {
+        using var bench = new UiBench();
+        Ui.Image(bench.Root, "Background", Color.Blue).AtTopLeft(0, 0, W, H);
+        var cards = Enumerable.Range(0, 8).Select(i =>
+        {
+            var card = Ui.Image(bench.Root, $"Card{i}", new Color((byte)(30 * i), 200, 90));
+            card.AtTopLeft(20 + 45 * i, 20 + 30 * (i % 3), 40, 60);
+            return card;
+        }).ToArray();
+        var clipped = Ui.Image(bench.Root, "Window", Color.Gray);
+        clipped.AtTopLeft(250, 200, 100, 60);
+        clipped.GameObject.AddComponent<RectMask>();
+        var inside = Ui.Image(clipped.GameObject, "Inside", Color.Red);
+        inside.AtTopLeft(-20, -20, 80, 80);
+        var before = Record(bench);
+
+        bench.Host.Invoke(() =>
+        {
+            switch (change)
+            {
+                case "two cards far apart move": cards[0].AtTopLeft(30, 150, 40, 60); cards[7].AtTopLeft(330, 160, 40, 60); break;
+                case "a colour under a card": cards[3].Color = Color.White; cards[4].AtTopLeft(170, 30, 40, 60); break;
+                case "siblings swap": cards[2].GameObject.SetAsLastSibling(); break;
+                case "a card appears": Ui.Image(bench.Root, "New", Color.Black).AtTopLeft(100, 220, 40, 60); break;
+                case "a card goes": cards[5].GameObject.SetActive(false); break;
+                case "a clip moves": clipped.AtTopLeft(200, 180, 100, 60); break;
+                case "many scattered changes":
+                    for (var i = 0; i < cards.Length; i++) cards[i].AtTopLeft(20 + 45 * i, 200 - 10 * i, 40, 60);
+                    break;
+            }
+        });
+        var after = Record(bench);
+        var areas = after.ChangedAreas(before, 4);
+
+        Assert.NotNull(areas);
+        Assert.InRange(areas!.Count, 1, 4);
+        var grid = new PixelGrid();
+        before.ReplayTo(grid);
+        foreach (var area in areas)
+        {
+            var pixels = grid.Clear(area);
+            after.ReplayTo(grid.Within(pixels), pixels);
+        }
+        var whole = new PixelGrid();
+        after.ReplayTo(whole);
+        Assert.True(grid.DifferingPixels(whole) == 0, $"{grid.DifferingPixels(whole)} pixels are stale after redrawing {string.Join(", ", areas)}");
+    }
+
+    [Fact]
+    public void Two_small_changes_far_apart_are_two_small_areas()
+    {
+        using var bench = new UiBench();
+        Ui.Image(bench.Root, "Background", Color.Blue).Rect().Stretch();
+        var left = Ui.Image(bench.Root, "Left", Color.Red);
+        left.AtTopLeft(20, 20, 60, 60);
+        var right = Ui.Image(bench.Root, "Right", Color.Green);
+        right.AtTopLeft(1180, 620, 60, 60);
+        var before = Record(bench);
+        bench.Host.Invoke(() =>
+        {
+            left.Color = Color.White;
+            right.Color = Color.White;
+        });
+
+        var areas = Record(bench).ChangedAreas(before, 4)!;
+
+        Assert.Equal(2, areas.Count);
+        Assert.All(areas, a => Assert.True(a.Width < 100 && a.Height < 100, $"a small change redraws {a}"));
+    }
+
+    private static DrawRecording Record(UiBench bench)
+    {
+        var recording = new DrawRecording();
+        bench.Host.Invoke(() => recording.Record(bench.Host.Runtime));
+        return recording;
+    }
+
+    /// <summary>Opaque quads painted on whole pixels (a pixel is painted when its centre is inside), clips obeyed.</summary>
+    private sealed class PixelGrid : IUiRenderer
+    {
+        private readonly Color[] pixels = new Color[W * H];
+        private readonly Stack<Rect> clips = new();
+        private Rect limit = new(0, 0, W, H);
+
+        /// <summary>Paints the area's pixels (rounded outwards, as the window does) black; returns them.</summary>
+        public Rect Clear(Rect area)
+        {
+            var x0 = Math.Max(0, (int)MathF.Floor(area.X) - 1);
+            var y0 = Math.Max(0, (int)MathF.Floor(area.Y) - 1);
+            var x1 = Math.Min(W, (int)MathF.Ceiling(area.XMax) + 1);
+            var y1 = Math.Min(H, (int)MathF.Ceiling(area.YMax) + 1);
+            var pixelArea = new Rect(x0, y0, x1 - x0, y1 - y0);
+            Paint(pixelArea, Color.Black);
+            return pixelArea;
+        }
+
+        public PixelGrid Within(Rect area)
+        {
+            limit = area;
+            return this;
+        }
+
+        public int DifferingPixels(PixelGrid other) => pixels.Where((c, i) => !c.Equals(other.pixels[i])).Count();
+
+        public void Begin(Canvas canvas) { }
+        public void End() { }
+        public void DrawText(in TextDrawRequest request) { }
+        public void PushClip(Rect clip) => clips.Push(clip);
+        public void PopClip() => clips.Pop();
+        public void DrawQuad(Texture? texture, Rect dest, Rect uv, Color color) => Paint(dest, color);
+
+        private void Paint(Rect dest, Color color)
+        {
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                {
+                    var (cx, cy) = (x + 0.5f, y + 0.5f);
+                    if (!Inside(dest, cx, cy) || !Inside(limit, cx, cy) || clips.Any(c => !Inside(c, cx, cy))) continue;
+                    pixels[y * W + x] = color;
+                }
+        }
+
+        private static bool Inside(Rect r, float x, float y) => x >= r.X && x < r.XMax && y >= r.Y && y < r.YMax;
+    }
+}
