@@ -15,7 +15,7 @@ public static class Program
     // Synchronous on purpose: every MonoGame window of the process must be made and run on this thread.
     public static int Main(string[] args)
     {
-        NativeHeap.LimitArenas();
+        NativeHeap.Configure();
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {

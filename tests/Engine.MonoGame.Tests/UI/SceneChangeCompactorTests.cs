@@ -29,8 +29,8 @@ public class SceneChangeCompactorTests
     [Fact]
     public void The_real_compaction_collects_everything_and_trims_the_native_heap_without_failing()
     {
-        // Late in a process that already has its threads the arena limit must still be harmless.
-        NativeHeap.LimitArenas();
+        // Late in a process that already has its threads the heap settings must still be harmless.
+        NativeHeap.Configure();
         var fullCollections = GC.CollectionCount(GC.MaxGeneration);
         SceneChangeCompactor.Compact();
         Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullCollections);
