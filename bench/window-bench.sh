@@ -83,16 +83,16 @@ slices() {
   frame_costs "$first_line" "$(cat "$state")"
 }
 
-# Where the main thread's time went between two state lines: the update per frame run; recording, redraw
-# (its share of the window, quads, GL draw calls, texture binds) and present per frame drawn.
+# Where the main thread's time went between two state lines: the update and the recording per frame run;
+# the redraw (its share of the window, quads, GL draw calls, texture binds) and the present per frame drawn.
 frame_costs() {
   printf '%s\n%s\n' "$1" "$2" | awk '
     { for (i = 1; i <= NF; i++) { split($i, kv, "="); v[NR, kv[1]] = kv[2] } }
     END {
       d = v[2, "drawn"] - v[1, "drawn"]; r = v[2, "frames"] - v[1, "frames"]
       if (d <= 0 || r <= 0) { printf "no frame drawn"; exit }
-      printf "update %.2f ms a frame; a drawn frame: record %.2f ms, redraw %.2f ms (%.0f %% of the window, %.0f quads, %.0f draw calls, %.0f texture binds), present %.2f ms",
-        (v[2, "updatems"] - v[1, "updatems"]) / r, (v[2, "recordms"] - v[1, "recordms"]) / d, (v[2, "redrawms"] - v[1, "redrawms"]) / d,
+      printf "a frame: update %.2f ms, record %.2f ms; a drawn frame: redraw %.2f ms (%.0f %% of the window, %.0f quads, %.0f draw calls, %.0f texture binds), present %.2f ms",
+        (v[2, "updatems"] - v[1, "updatems"]) / r, (v[2, "recordms"] - v[1, "recordms"]) / r, (v[2, "redrawms"] - v[1, "redrawms"]) / d,
         100 * (v[2, "pixels"] - v[1, "pixels"]) / d / (1280 * 720), (v[2, "quads"] - v[1, "quads"]) / d, (v[2, "calls"] - v[1, "calls"]) / d,
         (v[2, "binds"] - v[1, "binds"]) / d, (v[2, "presentms"] - v[1, "presentms"]) / d
     }'
