@@ -8,14 +8,17 @@ namespace Hwatu.Engine.UI;
 public sealed class Texture : IDisposable
 {
     private readonly ITextureBackend _backend;
+    private readonly string? _fileToDecode;
+    private object? _handle;
 
-    private Texture(ITextureBackend backend, object handle, int width, int height, string? name)
+    private Texture(ITextureBackend backend, object? handle, int width, int height, string? name, string? fileToDecode = null)
     {
         _backend = backend;
-        Handle = handle;
+        _handle = handle;
         Width = width;
         Height = height;
         Name = name;
+        _fileToDecode = fileToDecode;
     }
 
     public int Width { get; }
@@ -23,7 +26,10 @@ public sealed class Texture : IDisposable
     public string? Name { get; }
 
     /// <summary>The backend's own object (for example the GPU texture); backends cast it back.</summary>
-    public object Handle { get; }
+    public object Handle => _handle ??= DecodeFile();
+
+    /// <summary>Whether the pixels are in the backend (false only for a <see cref="FromFileWhenShown"/> texture not yet shown).</summary>
+    public bool IsDecoded => _handle is not null;
 
     public bool IsDisposed { get; private set; }
 
@@ -40,6 +46,40 @@ public sealed class Texture : IDisposable
 
     /// <summary>Reads and decodes a PNG file (name defaults to the file name).</summary>
     public static Texture FromFile(string path) => FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+
+    /// <summary>
+    /// A PNG file measured from its header now and decoded by <see cref="EnsureDecoded"/> (or the first draw):
+    /// for the many frames of animations that may never play. Under software GL a texture costs its whole size
+    /// in system memory, and a table's effect frames alone were some 80 MB. Throws like <see cref="FromFile"/>
+    /// when the file is missing or its header is not a usable PNG.
+    /// </summary>
+    public static Texture FromFileWhenShown(string path)
+    {
+        Span<byte> header = stackalloc byte[24];
+        using (var file = File.OpenRead(path)) file.ReadExactly(header);
+        var (width, height) = MemoryTextureBackend.ReadPngSize(header);
+        return new Texture(TextureBackend.Current, null, width, height, Path.GetFileNameWithoutExtension(path), path);
+    }
+
+    /// <summary>Decodes a <see cref="FromFileWhenShown"/> texture now; call it on the main loop before the texture is drawn.</summary>
+    public void EnsureDecoded() => _ = Handle;
+
+    // A file that turns out unreadable past its header shows as a transparent picture of its size, with a log line.
+    private object DecodeFile()
+    {
+        try
+        {
+            var handle = _backend.CreateFromPng(File.ReadAllBytes(_fileToDecode!), out var width, out var height);
+            if (width == Width && height == Height) return handle;
+            _backend.Release(handle);
+            Diagnostics.EngineConsole.Error($"[ERROR] Picture {_fileToDecode} changed size from {Width}x{Height} to {width}x{height}; shown empty");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Diagnostics.EngineConsole.Error($"[ERROR] Picture {_fileToDecode} could not be read: {e.Message}; shown empty");
+        }
+        return _backend.Create(Width, Height);
+    }
 
     /// <summary>An RGBA texture of the given size, transparent black until <see cref="SetPixels"/>.</summary>
     public static Texture Create(int width, int height, string? name = null)
@@ -65,7 +105,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        _backend.Release(Handle);
+        if (_handle is not null) _backend.Release(_handle);
     }
 
     public override string ToString() => $"Texture({Name ?? "unnamed"} {Width}x{Height})";

@@ -99,6 +99,42 @@ public class EffectTests
     }
 
     [Fact]
+    public void Sprite_animation_decodes_each_frame_when_it_first_shows_it()
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            using var table = new TableHost(msPerFrame: 10);
+            var frames = table.Invoke(() => Enumerable.Range(0, 3).Select(i =>
+            {
+                var path = Path.Combine(folder, $"fx-{i}.png");
+                File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 8, 0, 0, 0, 4]);
+                return new Sprite(Texture.FromFileWhenShown(path));
+            }).ToList());
+            bool[] Decoded() => frames.Select(f => f.Texture.IsDecoded).ToArray();
+            var anim = table.Invoke(() =>
+            {
+                var go = TableParts.Hidden("Anim");
+                go.AddComponent<Image>();
+                var a = go.AddComponent<SpriteAnimation>();
+                a.sprites = frames;
+                return a;
+            });
+            Assert.Equal([false, false, false], Decoded());
+            table.Invoke(() => anim.GameObject.SetActive(true));
+            Assert.Equal([true, false, false], Decoded());
+            var image = anim.GetComponent<Image>()!;
+            for (var i = 0; i < 100 && image.Sprite != frames[1]; i++) table.Step();
+            Assert.Same(frames[1], image.Sprite);
+            Assert.Equal([true, true, false], Decoded());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Sprite_animation_without_sprites_ends_at_once()
     {
         using var table = new TableHost();

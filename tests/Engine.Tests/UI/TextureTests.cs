@@ -38,4 +38,83 @@ public class TextureTests
         Assert.Throws<ObjectDisposedException>(() => texture.SetPixels(new byte[16]));
         Assert.Throws<ArgumentOutOfRangeException>(() => Texture.Create(0, 5));
     }
+
+    private static byte[] PngHeader(int width, int height) =>
+    [
+        0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+        0, 0, (byte)(width >> 8), (byte)width, 0, 0, (byte)(height >> 8), (byte)height,
+    ];
+
+    private sealed class CountingBackend : ITextureBackend
+    {
+        private readonly MemoryTextureBackend memory = new();
+        public int Decoded;
+        public object CreateFromPng(ReadOnlySpan<byte> png, out int width, out int height) { Decoded++; return memory.CreateFromPng(png, out width, out height); }
+        public object Create(int width, int height) => memory.Create(width, height);
+        public void SetPixels(object handle, ReadOnlySpan<byte> rgba, int width, int height) => memory.SetPixels(handle, rgba, width, height);
+        public void Release(object handle) { }
+    }
+
+    [Fact]
+    public void A_picture_decoded_when_shown_has_its_size_at_once_and_its_pixels_only_when_asked()
+    {
+        var path = Path.GetTempFileName();
+        var previous = TextureBackend.Current;
+        var backend = new CountingBackend();
+        TextureBackend.Current = backend;
+        try
+        {
+            File.WriteAllBytes(path, PngHeader(300, 2));
+            var texture = Texture.FromFileWhenShown(path);
+            Assert.Equal((300, 2, false, 0), (texture.Width, texture.Height, texture.IsDecoded, backend.Decoded));
+
+            texture.EnsureDecoded();
+            texture.EnsureDecoded();
+            Assert.Equal((true, 1), (texture.IsDecoded, backend.Decoded));
+            Assert.Equal(300 * 2 * 4, MemoryTextureBackend.PixelsOf(texture).Length);
+
+            // Never shown: nothing decoded, and disposing it is fine.
+            var unused = Texture.FromFileWhenShown(path);
+            unused.Dispose();
+            Assert.Equal((true, false, 1), (unused.IsDisposed, unused.IsDecoded, backend.Decoded));
+        }
+        finally
+        {
+            TextureBackend.Current = previous;
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_picture_decoded_when_shown_refuses_a_bad_file_at_once_and_shows_a_later_loss_as_empty_with_a_log_line()
+    {
+        var path = Path.GetTempFileName();
+        var sink = new Hwatu.Engine.Diagnostics.RecordingConsoleSink();
+        var previousSink = Hwatu.Engine.Diagnostics.EngineConsole.Sink;
+        try
+        {
+            File.WriteAllBytes(path, [1, 2, 3]);
+            Assert.ThrowsAny<IOException>(() => Texture.FromFileWhenShown(path));
+            File.WriteAllBytes(path, new byte[40]);
+            Assert.Throws<InvalidDataException>(() => Texture.FromFileWhenShown(path));
+            Assert.Throws<FileNotFoundException>(() => Texture.FromFileWhenShown(path + ".missing"));
+
+            Hwatu.Engine.Diagnostics.EngineConsole.Sink = sink;
+            File.WriteAllBytes(path, PngHeader(4, 3));
+            var removed = Texture.FromFileWhenShown(path);
+            var resized = Texture.FromFileWhenShown(path);
+            File.Delete(path);
+            removed.EnsureDecoded();
+            File.WriteAllBytes(path, PngHeader(5, 3));
+            resized.EnsureDecoded();
+            foreach (var texture in new[] { removed, resized })
+                Assert.Equal(new byte[4 * 3 * 4], MemoryTextureBackend.PixelsOf(texture).ToArray());
+            Assert.Equal(2, sink.Lines.Count(l => l.Severity == Hwatu.Engine.Diagnostics.ConsoleSeverity.Error && l.Text.Contains("shown empty")));
+        }
+        finally
+        {
+            Hwatu.Engine.Diagnostics.EngineConsole.Sink = previousSink;
+            File.Delete(path);
+        }
+    }
 }

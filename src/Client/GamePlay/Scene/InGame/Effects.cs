@@ -148,7 +148,10 @@ namespace Tovik.GamePlay
 
         private void Show(Sprite sprite)
         {
-            if (image.IsAlive()) image!.Sprite = sprite;
+            if (!image.IsAlive()) return;
+            // Frames may be decoded only when first shown; here, on the main loop and before the draw.
+            sprite.Texture.EnsureDecoded();
+            image!.Sprite = sprite;
         }
     }
 }

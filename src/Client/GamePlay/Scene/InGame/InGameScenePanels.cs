@@ -324,18 +324,20 @@ public static partial class InGameScene
         {
             var frames = new List<Sprite>();
             for (var i = 0; File.Exists(ClientAssets.PathOf("Effects", name + "-" + i + ".png")); i++)
-                if (Load("Effects", name + "-" + i + ".png") is { } frame) frames.Add(frame);
+                if (Load("Effects", name + "-" + i + ".png", decodeWhenShown: true) is { } frame) frames.Add(frame);
             if (frames.Count == 0) EngineConsole.Error($"[ERROR] Effect {name} has no frames");
             return frames;
         }
 
-        public Sprite? Load(string folder, string name)
+        /// <param name="decodeWhenShown">Decode the picture only when an animation first shows it (effect frames, most of which never play in a round).</param>
+        public Sprite? Load(string folder, string name, bool decodeWhenShown = false)
         {
             var key = folder + "/" + name;
             if (loaded.TryGetValue(key, out var sprite)) return sprite;
             try
             {
-                sprite = new Sprite(Texture.FromFile(ClientAssets.PathOf(folder, name)));
+                var path = ClientAssets.PathOf(folder, name);
+                sprite = new Sprite(decodeWhenShown ? Texture.FromFileWhenShown(path) : Texture.FromFile(path));
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {
