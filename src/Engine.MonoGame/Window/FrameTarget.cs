@@ -45,8 +45,8 @@ internal abstract class FrameTarget : IDisposable
     /// <summary>Makes the target the one drawn into, for a window of this size.</summary>
     public abstract void Begin(int width, int height);
 
-    /// <summary>Ends a frame that redrew <paramref name="areas"/> (none when nothing), the whole window when <paramref name="whole"/>.</summary>
-    public abstract void End(IReadOnlyList<Rectangle> areas, bool whole);
+    /// <summary>Ends a frame that redrew <paramref name="areas"/> (none when nothing).</summary>
+    public abstract void End(IReadOnlyList<Rectangle> areas);
 
     /// <summary>Puts the frame on screen; <paramref name="swap"/> is the window's own present.</summary>
     public abstract void Present(Action swap);
@@ -75,7 +75,7 @@ internal sealed class KeptPictureTarget(GraphicsDevice device) : FrameTarget
         device.SetRenderTarget(picture);
     }
 
-    public override void End(IReadOnlyList<Rectangle> areas, bool whole)
+    public override void End(IReadOnlyList<Rectangle> areas)
     {
         device.SetRenderTarget(null);
         var (w, h) = (picture!.Width, picture.Height);
@@ -128,7 +128,7 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
         device.Viewport = new Viewport(0, 0, width, height);
     }
 
-    public override void End(IReadOnlyList<Rectangle> areas, bool whole)
+    public override void End(IReadOnlyList<Rectangle> areas)
     {
         this.areas = areas;
         lost = false;
@@ -138,11 +138,17 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         // The driver learns a new window size at a swap; a copy before that would use the old one.
-        if (now - lastSwap >= SwapEvery || size != swappedSize) Swap(swap, now);
-        else if (areas.FirstOrDefault(area => !backBuffer.Show(area, size.Width, size.Height)) is { Width: > 0 } refused)
+        if (now - lastSwap >= SwapEvery || size != swappedSize)
         {
-            EngineConsole.Warning($"The window refused a copy of {refused}; the frame is presented whole.");
             Swap(swap, now);
+            return;
+        }
+        foreach (var area in areas)
+        {
+            if (backBuffer.Show(area, size.Width, size.Height)) continue;
+            EngineConsole.Warning($"The window refused a copy of {area}; the frame is presented whole.");
+            Swap(swap, now);
+            return;
         }
     }
 

@@ -188,7 +188,7 @@ public sealed class WindowHost : Game
         }
         var after = GraphicsDevice.Metrics;
         Costs.AddRedraw(started, pixels, quads, after.DrawCount - metrics.DrawCount, after.TextureCount - metrics.TextureCount);
-        target.End(areas, whole);
+        target.End(areas);
 
         (shown, pending) = (pending, shown);
         shownSize = (w, h);
