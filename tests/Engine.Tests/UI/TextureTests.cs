@@ -1,4 +1,5 @@
 using Hwatu.Engine.Device.Images;
+using Hwatu.Engine.Tests.Device;
 using Hwatu.Engine.UI;
 
 namespace Hwatu.Engine.Tests.UI;
@@ -39,7 +40,7 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Texture.Create(0, 5));
     }
 
-    private static byte[] PngHeader(int width, int height) =>
+    internal static byte[] PngHeader(int width, int height) =>
     [
         0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
         0, 0, (byte)(width >> 8), (byte)width, 0, 0, (byte)(height >> 8), (byte)height,
@@ -64,7 +65,7 @@ public class TextureTests
         TextureBackend.Current = backend;
         try
         {
-            File.WriteAllBytes(path, PngHeader(300, 2));
+            File.WriteAllBytes(path, TextureTests.PngHeader(300, 2));
             var texture = Texture.FromFileWhenShown(path);
             Assert.Equal((300, 2, false, 0), (texture.Width, texture.Height, texture.IsDecoded, backend.Decoded));
 
@@ -84,13 +85,18 @@ public class TextureTests
             File.Delete(path);
         }
     }
+}
+
+/// <summary>Reads the process-wide console, so it runs apart from the other tests that swap it.</summary>
+[Collection(ConsoleCollection.Name)]
+public class TextureDecodeFailureTests
+{
 
     [Fact]
     public void A_picture_decoded_when_shown_refuses_a_bad_file_at_once_and_shows_a_later_loss_as_empty_with_a_log_line()
     {
         var path = Path.GetTempFileName();
-        var sink = new Hwatu.Engine.Diagnostics.RecordingConsoleSink();
-        var previousSink = Hwatu.Engine.Diagnostics.EngineConsole.Sink;
+        ConsoleCapture? console = null;
         try
         {
             File.WriteAllBytes(path, [1, 2, 3]);
@@ -99,21 +105,21 @@ public class TextureTests
             Assert.Throws<InvalidDataException>(() => Texture.FromFileWhenShown(path));
             Assert.Throws<FileNotFoundException>(() => Texture.FromFileWhenShown(path + ".missing"));
 
-            Hwatu.Engine.Diagnostics.EngineConsole.Sink = sink;
-            File.WriteAllBytes(path, PngHeader(4, 3));
+            console = new ConsoleCapture();
+            File.WriteAllBytes(path, TextureTests.PngHeader(4, 3));
             var removed = Texture.FromFileWhenShown(path);
             var resized = Texture.FromFileWhenShown(path);
             File.Delete(path);
             removed.EnsureDecoded();
-            File.WriteAllBytes(path, PngHeader(5, 3));
+            File.WriteAllBytes(path, TextureTests.PngHeader(5, 3));
             resized.EnsureDecoded();
             foreach (var texture in new[] { removed, resized })
                 Assert.Equal(new byte[4 * 3 * 4], MemoryTextureBackend.PixelsOf(texture).ToArray());
-            Assert.Equal(2, sink.Lines.Count(l => l.Severity == Hwatu.Engine.Diagnostics.ConsoleSeverity.Error && l.Text.Contains("shown empty")));
+            Assert.Equal(2, console.Errors.Count(l => l.Text.Contains("shown empty")));
         }
         finally
         {
-            Hwatu.Engine.Diagnostics.EngineConsole.Sink = previousSink;
+            console?.Dispose();
             File.Delete(path);
         }
     }
