@@ -26,7 +26,7 @@ public sealed class FontLibrary : IDisposable
     /// (<see cref="WhiteTexel"/>), so solid rectangles and text share one texture and a canvas needs
     /// few draw calls.
     /// </param>
-    public FontLibrary(byte[] ttf, GraphicsDevice? device = null, byte[]? boldTtf = null)
+    private FontLibrary(MappedFontFace regular, GraphicsDevice? device, MappedFontFace? bold)
     {
         var settings = new FontSystemSettings
         {
@@ -34,6 +34,7 @@ public sealed class FontLibrary : IDisposable
             TextureHeight = RegularAtlasHeight,
             // The whole UI draws in straight alpha.
             PremultiplyAlpha = false,
+            FontLoader = new MappedFaceLoader(regular),
         };
         if (device is not null)
         {
@@ -47,11 +48,14 @@ public sealed class FontLibrary : IDisposable
             settings.ExistingTextureUsedSpace = new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteBlock, WhiteBlock);
         }
         fontSystem = new FontSystem(settings);
-        fontSystem.AddFont(ttf);
-        if (boldTtf is not null)
+        fontSystem.AddFont([]);
+        if (bold is not null)
         {
-            boldSystem = new FontSystem(new FontSystemSettings { TextureWidth = AtlasWidth, TextureHeight = BoldAtlasHeight, PremultiplyAlpha = false });
-            boldSystem.AddFont(boldTtf);
+            boldSystem = new FontSystem(new FontSystemSettings
+            {
+                TextureWidth = AtlasWidth, TextureHeight = BoldAtlasHeight, PremultiplyAlpha = false, FontLoader = new MappedFaceLoader(bold),
+            });
+            boldSystem.AddFont([]);
         }
     }
 
@@ -72,7 +76,16 @@ public sealed class FontLibrary : IDisposable
     {
         var regular = path ?? FindDefaultFont();
         var boldPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(regular))!, BoldFontFile);
-        return new(File.ReadAllBytes(regular), device, File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : null);
+        var regularFace = MappedFontFace.Open(regular);
+        try
+        {
+            return new(regularFace, device, File.Exists(boldPath) ? MappedFontFace.Open(boldPath) : null);
+        }
+        catch
+        {
+            regularFace.Dispose();
+            throw;
+        }
     }
 
     public static string FindDefaultFont()
