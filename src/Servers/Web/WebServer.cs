@@ -32,7 +32,7 @@ public sealed class WebServer : IAsyncDisposable
     {
         var builder = EmbeddedHost.CreateBuilder();
         configureLogging(builder.Logging);
-        builder.WebHost.UseKestrel(kestrel =>
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = RequestBody.MaxBytes;
@@ -91,14 +91,18 @@ public sealed class WebServer : IAsyncDisposable
 /// <summary>The builder every server of this assembly starts from.</summary>
 internal static class EmbeddedHost
 {
-    // Settings are given in code, so no configuration file is watched for changes: the watchers cost a
-    // thread each, per server.
-    private static readonly string[] NoReload = ["--hostBuilder:reloadConfigOnChange=false"];
-
+    /// <summary>
+    /// A builder with nothing by default: settings are given in code, so no configuration file, environment
+    /// or command line is read, and Kestrel serves plain HTTP on the addresses given, so neither HTTPS
+    /// certificates nor HTTP/3 are set up. What the defaults would have loaded (configuration sources, host
+    /// filtering, forwarded headers, the QUIC transport) costs resident memory per type loaded, for servers
+    /// that run inside the desktop program.
+    /// </summary>
     public static WebApplicationBuilder CreateBuilder()
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers", Args = NoReload });
-        builder.Logging.ClearProviders();
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Hwatu.Servers" });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         // Embedded servers must not take the process's Ctrl+C and SIGTERM: their owner decides when to stop.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         return builder;

@@ -47,7 +47,7 @@ public sealed class SocketServer : IAsyncDisposable
         Func<RealtimeConnection, IConnectionSession> sessionFactory, CancellationToken ct)
     {
         var builder = Web.EmbeddedHost.CreateBuilder();
-        builder.WebHost.UseKestrel(o =>
+        builder.WebHost.ConfigureKestrel(o =>
         {
             if (IPAddress.TryParse(host, out var ip)) o.Listen(ip, port);
             else o.ListenLocalhost(port);
