@@ -9,7 +9,7 @@ namespace Hwatu.Engine.MonoGame.Text;
 /// shared atlases, so a Hangul text costs a raster only the first time each syllable appears at a size.
 /// An atlas costs its full size in memory from the start (the software rasteriser keeps textures in system
 /// memory), and the lobby fills about a sixth of a 1024×1024 regular atlas and a thirtieth of a bold one:
-/// regular atlases are 1024×512 and bold ones 1024×256, and a full atlas is followed by another.
+/// regular atlases are 1024×512 and bold ones 512×256, and a full atlas is followed by another.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -53,7 +53,7 @@ public sealed class FontLibrary : IDisposable
         {
             boldSystem = new FontSystem(new FontSystemSettings
             {
-                TextureWidth = AtlasWidth, TextureHeight = BoldAtlasHeight, PremultiplyAlpha = false, FontLoader = new MappedFaceLoader(bold),
+                TextureWidth = BoldAtlasWidth, TextureHeight = BoldAtlasHeight, PremultiplyAlpha = false, FontLoader = new MappedFaceLoader(bold),
             });
             boldSystem.AddFont([]);
         }
@@ -61,6 +61,7 @@ public sealed class FontLibrary : IDisposable
 
     private const int AtlasWidth = 1024;
     private const int RegularAtlasHeight = 512;
+    private const int BoldAtlasWidth = 512;
     private const int BoldAtlasHeight = 256;
     private const int WhiteBlock = 4;
 

@@ -1,15 +1,18 @@
 namespace Hwatu.Engine.MonoGame.Window;
 
 /// <summary>
-/// Collects the youngest generation once every couple of megabytes allocated. The collector sizes its own
+/// Collects the youngest generation once every quarter megabyte allocated. The collector sizes its own
 /// budget from the processor's cache (about 25 MB on a 32 MB cache), so an idle screen that allocates a few
-/// kilobytes a frame would hold that much garbage resident before its first collection. The runtime reads
-/// its gen0 size setting only from the environment at start, which a program cannot set for itself; a
-/// collection of a young generation this small takes well under a millisecond.
+/// kilobytes a frame would hold that much garbage resident before its first collection; and every page the
+/// young generation touches between collections stays resident until the collector decommits it, so the
+/// lobby held 2 MB more at a 2 MB budget than at this one (measured). The runtime reads its gen0 size
+/// setting only from the environment at start, which a program cannot set for itself; a collection of a
+/// young generation this small takes a fraction of a millisecond, and even a table in play allocates
+/// little enough that it runs a few times a second at most.
 /// </summary>
 internal sealed class YoungGarbageBudget
 {
-    public const long DefaultBytes = 2 * 1024 * 1024;
+    public const long DefaultBytes = 256 * 1024;
 
     private readonly long budget;
     private readonly Func<long> allocatedBytes;
