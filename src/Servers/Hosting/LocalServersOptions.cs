@@ -51,7 +51,7 @@ public sealed record LocalServersOptions
 
     public static void DefaultLogging(ILoggingBuilder logging)
     {
-        logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
+        logging.AddProvider(new ConsoleLineLoggerProvider());
         logging.SetMinimumLevel(LogLevel.Warning);
         logging.AddFilter("Hwatu", LogLevel.Information);
     }
