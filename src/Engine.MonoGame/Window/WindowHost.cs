@@ -56,6 +56,9 @@ public sealed class WindowHost : Game
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Everything is drawn in painter's order without depth or stencil tests, so the window needs no
+            // depth buffer; the software rasteriser would otherwise keep a 3.6 MB one for a 1280×720 window.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
