@@ -1,4 +1,5 @@
 using Hwatu.Engine.Device.Audio;
+using Hwatu.Engine.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Hwatu.Engine.MonoGame.Audio;
@@ -9,6 +10,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
     private readonly List<MonoGamePcmStream> streams = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<MonoGamePcmStream> closedStreams = new();
     private SoundEffectInstance? instance;
+    private OggMusicStream? music;
     private bool loop;
     private float volume = 1f;
     private string? mixerGroup;
@@ -46,7 +48,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
     }
 
     public bool IsPlaying =>
-        instance is { State: SoundState.Playing } || oneShots.Any(o => o.State == SoundState.Playing) || streams.Any(s => s.IsPlaying);
+        instance is { State: SoundState.Playing } || music is { IsPlaying: true } || oneShots.Any(o => o.State == SoundState.Playing) || streams.Any(s => s.IsPlaying);
 
     /// <summary>Must be called on the main loop; the stream may then be fed from any thread.</summary>
     public IAudioStream OpenStream(int sampleRate, int channels)
@@ -60,12 +62,34 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
 
     public override void Play()
     {
-        if (!Enabled || Clip is not MonoGameAudioClip clip) return;
+        if (!Enabled) return;
+        if (Clip is OggMusicClip streamed)
+        {
+            StopMain();
+            PlayStreamed(streamed);
+            return;
+        }
+        if (Clip is not MonoGameAudioClip clip) return;
         StopMain();
         instance = clip.Effect.CreateInstance();
         instance.IsLooped = loop;
         instance.Volume = EffectiveVolume;
         instance.Play();
+    }
+
+    private void PlayStreamed(OggMusicClip clip)
+    {
+        try
+        {
+            music = new OggMusicStream(clip, loop);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The file was readable when the clip was loaded; the run goes on without it.
+            EngineConsole.Error($"[ERROR] The music {clip.Path} could not be opened: {e.Message}");
+            return;
+        }
+        music.Pump(EffectiveVolume);
     }
 
     public void PlayOneShot(IAudioClip clip)
@@ -93,6 +117,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
     {
         var effective = EffectiveVolume;
         if (instance != null) instance.Volume = effective;
+        music?.Pump(effective);
         foreach (var shot in oneShots) shot.Volume = effective;
     }
 
@@ -104,6 +129,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
             closed.Release();
         }
         foreach (var stream in streams) stream.Pump(Enabled ? EffectiveVolume : 0f);
+        music?.Pump(EffectiveVolume);
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             if (oneShots[i].State != SoundState.Stopped) continue;
@@ -114,6 +140,8 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
 
     private void StopMain()
     {
+        music?.Dispose();
+        music = null;
         if (instance == null) return;
         instance.Stop();
         instance.Dispose();

@@ -6,9 +6,9 @@ using Microsoft.Xna.Framework.Audio;
 namespace Hwatu.Engine.MonoGame.Audio;
 
 /// <summary>
-/// Audio through MonoGame's OpenAL backend. Effects (WAV) and music (OGG, decoded whole) become
-/// sound effects; each source plays one instance at a time, at its volume times its mixer
-/// group's gain. Without an audio device <see cref="Create"/> gives the silent simulation instead.
+/// Audio through MonoGame's OpenAL backend. Effects (WAV, or OGG decoded whole) become sound effects, and
+/// music (OGG) is decoded as it plays (<see cref="OggMusicStream"/>); each source plays one clip at a time,
+/// at its volume times its mixer group's gain. Without an audio device <see cref="Create"/> gives the silent simulation instead.
 /// </summary>
 public sealed class MonoGameAudioSystem : IAudioSystem
 {
@@ -51,7 +51,8 @@ public sealed class MonoGameAudioSystem : IAudioSystem
     {
         try
         {
-            var pcm = kind == AudioClipKind.Music || path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+            if (kind == AudioClipKind.Music) return OggMusicClip.Open(path);
+            var pcm = path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
                 ? OggDecoder.Decode(path)
                 : WaveFile.Read(File.ReadAllBytes(path));
             var effect = ToSoundEffect(pcm);

@@ -88,6 +88,62 @@ public sealed class MonoGameAudioSmokeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Streamed_music_reads_the_samples_of_the_clip_decoded_whole_and_a_loop_joins_them_end_to_start(bool loop)
+    {
+        var wav = Path.Combine(folder, "stereo.wav");
+        var ogg = Path.Combine(folder, "stereo.ogg");
+        RunFfmpeg("-f", "lavfi", "-i", "sine=frequency=330:duration=0.7:sample_rate=44100", "-ac", "2", wav);
+        RunFfmpeg("-i", wav, "-c:a", "libvorbis", "-q:a", "2", ogg);
+        var whole = OggDecoder.Decode(ogg).Data;
+
+        using var reader = new OggLoopReader(OggMusicClip.Open(ogg), loop);
+        // A buffer that does not divide the clip, so the loop's seam falls inside a buffer.
+        var buffer = new float[4096 * 2];
+        var pcm = new byte[buffer.Length * 2];
+        var streamed = new MemoryStream();
+        while (streamed.Length < whole.Length * 5 / 2 && !reader.Ended)
+        {
+            var filled = reader.Fill(buffer);
+            OggDecoder.ToPcm16(buffer.AsSpan(0, filled), pcm);
+            streamed.Write(pcm, 0, filled * 2);
+        }
+
+        var expected = loop ? whole.Concat(whole).Concat(whole).Take((int)streamed.Length).ToArray() : whole;
+        Assert.Equal(!loop, reader.Ended);
+        Assert.True(whole.Length > 100_000, "the clip holds its 0.7 s of stereo sound");
+        Assert.Equal(expected, streamed.ToArray());
+    }
+
+    [Fact]
+    public void A_music_file_that_is_gone_when_played_leaves_the_source_silent_with_an_error_line()
+    {
+        var ogg = Path.Combine(folder, "gone.ogg");
+        RunFfmpeg("-f", "lavfi", "-i", "sine=frequency=330:duration=0.3", "-c:a", "libvorbis", ogg);
+        var clip = audio.LoadClip(ogg, AudioClipKind.Music);
+        Assert.NotNull(clip);
+        File.Delete(ogg);
+
+        var previous = EngineConsole.Sink;
+        var sink = new RecordingConsoleSink();
+        EngineConsole.Sink = sink;
+        try
+        {
+            var source = audio.CreateSource();
+            source.Clip = clip;
+            source.Play();
+            audio.Update(TimeSpan.FromMilliseconds(16));
+            Assert.False(source.IsPlaying);
+        }
+        finally
+        {
+            EngineConsole.Sink = previous;
+        }
+        if (audio.HasDevice) Assert.Contains(sink.Lines, l => l.Severity == ConsoleSeverity.Error && l.Text.Contains("gone.ogg"));
+    }
+
+    [Theory]
     [InlineData("broken.wav", AudioClipKind.Effect)]
     [InlineData("broken.ogg", AudioClipKind.Music)]
     [InlineData("missing.wav", AudioClipKind.Effect)]
