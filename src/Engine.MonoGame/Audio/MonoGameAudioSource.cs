@@ -117,7 +117,7 @@ internal sealed class MonoGameAudioSource(AudioMixer mixer) : AudioSourceSwitch,
     {
         var effective = EffectiveVolume;
         if (instance != null) instance.Volume = effective;
-        music?.Pump(effective);
+        music?.SetVolume(effective);
         foreach (var shot in oneShots) shot.Volume = effective;
     }
 

@@ -123,6 +123,11 @@ internal sealed class OggMusicStream : IDisposable
 
     public bool IsPlaying => !disposed && instance.State == SoundState.Playing && (!reader.Ended || instance.PendingBufferCount > 0);
 
+    public void SetVolume(float volume)
+    {
+        if (!disposed) instance.Volume = volume;
+    }
+
     /// <summary>Main loop: tops up the queued sound, follows the volume and starts playing once sound is queued.</summary>
     public void Pump(float volume)
     {
