@@ -51,7 +51,10 @@ sealed record CardFace(int Suit, int SubSuit, HashSet<string> Tags)
     public bool Mirrored => SubSuit % 2 == 1 && (Is("Junk") || Is("DoubleJunk")) && Suit <= 12;
 }
 
-/// <summary>Pictures are 128 × 192 pixels: twice the hand cards' size on the 1280 × 720 table.</summary>
+/// <summary>
+/// Pictures are 128 × 192 pixels: the hand's cards in a 1920 × 1080 window (108 × 162) draw from them without
+/// enlarging; the client loads them mipmapped, so the smaller sizes (captured piles, 44 × 66) stay smooth.
+/// </summary>
 static class CardArt
 {
     public const int Width = 128, Height = 192;

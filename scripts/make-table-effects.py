@@ -20,7 +20,8 @@ EFFECTS = os.path.join(ROOT, "src", "Client", "Assets", "Effects")
 INGAME = os.path.join(ROOT, "src", "Client", "Assets", "InGame")
 FONT = os.path.join(ROOT, "assets", "fonts", "NanumGothicBold.ttf")
 
-# Frame size of the centre effects, in pixels; the table shows them at this size.
+# Frame size of the effects, in pixels. The table shows its centre effects at 1.6 times this size (three fifths
+# of a 1280-wide window), so the frames stay at this size: decoded, each costs its size four times over.
 W, H = 480, 180
 FRAMES = 8
 SS = 2  # drawn at twice the size, then scaled down for smooth edges
@@ -185,7 +186,7 @@ GO_COUNTS = 10
 FADE = radial_fade((W * SS, H * SS))
 
 
-def effect_frames(name, text, fill, outline, ray, motif, size=92):
+def effect_frames(name, text, fill, outline, ray, motif, size=110):
     for i in range(FRAMES):
         t = i / (FRAMES - 1)
         image = Image.new("RGBA", (W * SS, H * SS), (0, 0, 0, 0))
@@ -195,7 +196,8 @@ def effect_frames(name, text, fill, outline, ray, motif, size=92):
         rays(draw, W * SS / 2, H * SS / 2, radius, 14, t * 0.08, ray)
         image.putalpha(Image.composite(image.getchannel("A"), Image.new("L", image.size, 0), FADE))
         glow = Image.new("RGBA", image.size, (0, 0, 0, 0))
-        ImageDraw.Draw(glow).ellipse([W * SS * 0.2, H * SS * 0.18, W * SS * 0.8, H * SS * 0.82], fill=(0, 0, 0, 120))
+        # The dark ground under the word spans most of the frame: the effect reads as one large sign.
+        ImageDraw.Draw(glow).ellipse([W * SS * 0.05, H * SS * 0.1, W * SS * 0.95, H * SS * 0.9], fill=(0, 0, 0, 120))
         image = Image.alpha_composite(glow, image)
         draw = ImageDraw.Draw(image)
         motif(draw, t, W * SS, H * SS)

@@ -31,12 +31,15 @@ internal static class TableDemo
         ["waiting"] = f => f.Table(gameState: 0, seats: 1),
         ["hand"] = f => { f.Round(); f.At(TriggerFrame, () => f.Rpc("turn", 1, "[\"s0\"]")); },
         ["field"] = f => { f.Round(); f.FullField(); },
-        ["junk"] = f => { f.Round(JunkFreeHand); f.JunkRichPile(); },
+        ["junk"] = f => { f.Round(JunkFreeHand); f.JunkRichPile("c0"); },
+        ["junk-every-seat"] = f => { f.Round(JunkFreeHand); f.FullField(); f.JunkRichPile("c0"); f.JunkRichPile("c1"); f.JunkRichPile("c2"); },
         ["first-pick"] = f => f.FirstPick(),
         ["go"] = f => { f.Round(); f.Go(goCount: 2, own: true); },
         ["chips"] = f => { f.Round(); f.At(TriggerFrame, () => f.EndRound(winner: 0)); },
         ["win"] = f => { f.Round(); f.At(TriggerFrame, () => f.EndRound(winner: 0)); },
         ["lose"] = f => { f.Round(); f.At(TriggerFrame, () => f.EndRound(winner: 1)); },
+        ["stop-lose"] = f => { f.Round(); f.OpponentStops(); },
+        ["stop-lose-settled"] = f => { f.Round(); f.OpponentStops(); },
         ["fx-ppeok"] = f => f.GameEffect(7, "[\"f0\"]"),
         ["fx-self-ppeok"] = f => f.GameEffect(8, "[\"f0\",true]"),
         ["fx-get-ppeok"] = f => f.GameEffect(8, "[\"f0\",false]"),
@@ -156,11 +159,22 @@ internal static class TableDemo
             for (var i = 0; i < more.Length; i++) Deal(more[i], "f" + ((i + 8) % InGameScene.FieldPileCount));
         }
 
-        /// <summary>The own captured pile holding most of the deck's junk: more places than a plain round needs.</summary>
-        public void JunkRichPile()
+        /// <summary>A captured pile holding most of the deck's junk: more places than a plain round needs.</summary>
+        public void JunkRichPile(string pile)
         {
             int[] junk = [10, 11, 14, 15, 18, 19, 22, 23, 26, 27, 30, 31, 34, 35, 38, 39, 42, 43, 46, 47, 45, 51, 52, 53, 54, 55];
-            foreach (var index in junk) Deal(index, "c0");
+            foreach (var index in junk) Deal(index, pile);
+        }
+
+        /// <summary>The left seat stops in the same frame as the round ends: its effect plays as the lose panel opens.</summary>
+        public void OpponentStops()
+        {
+            Go(goCount: 1, own: false);
+            At(TriggerFrame, () =>
+            {
+                Rpc("go", 2, "[false]");
+                EndRound(winner: 1);
+            });
         }
 
         public void GameEffect(int rpc, string args)

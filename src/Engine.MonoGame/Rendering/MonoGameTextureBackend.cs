@@ -1,3 +1,4 @@
+using Hwatu.Engine.Device.Images;
 using Hwatu.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -11,7 +12,32 @@ internal sealed class MonoGameTextureBackend : ITextureBackend
 
     public MonoGameTextureBackend(GraphicsDevice device) => _device = device;
 
-    public object CreateFromPng(ReadOnlySpan<byte> png, out int width, out int height)
+    public object CreateFromPng(ReadOnlySpan<byte> png, out int width, out int height) => Decode(png, out width, out height);
+
+    /// <summary>
+    /// The decoded picture copied into a texture with every smaller level filled (<see cref="MipChain"/>). The
+    /// renderer's linear sampler then blends the two levels nearest the drawn size.
+    /// </summary>
+    public object CreateMipmappedFromPng(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        MemoryTextureBackend.ReadPngSize(png);
+        var image = ImageDecoder.Decode(png.ToArray(), MaxMipmappedSide, MaxMipmappedSide);
+        var texture = new Texture2D(_device, image.Width, image.Height, true, SurfaceFormat.Color);
+        var level = image.Pixels;
+        int w = image.Width, h = image.Height;
+        for (var i = 0; i < texture.LevelCount; i++)
+        {
+            if (i > 0) level = MipChain.Half(level, w, h, out w, out h);
+            texture.SetData(i, null, level, 0, level.Length);
+        }
+        width = image.Width;
+        height = image.Height;
+        return texture;
+    }
+
+    private const int MaxMipmappedSide = 4096;
+
+    private Texture2D Decode(ReadOnlySpan<byte> png, out int width, out int height)
     {
         // Check the header first: the decoder's own errors on random bytes are unhelpful.
         MemoryTextureBackend.ReadPngSize(png);

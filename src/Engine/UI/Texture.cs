@@ -37,15 +37,19 @@ public sealed class Texture : IDisposable
     public int Version { get; private set; }
 
     /// <summary>Decodes a PNG. Throws <see cref="InvalidDataException"/> when the bytes are not a readable PNG.</summary>
-    public static Texture FromPng(ReadOnlySpan<byte> png, string? name = null)
+    /// <param name="mipmapped">Keep the smaller levels too (<see cref="MipChain"/>), for a picture shown well under its
+    /// size, such as a card face at a captured pile's size: a third more memory, and no jagged edges.</param>
+    public static Texture FromPng(ReadOnlySpan<byte> png, string? name = null, bool mipmapped = false)
     {
         var backend = TextureBackend.Current;
-        var handle = backend.CreateFromPng(png, out var width, out var height);
+        int width, height;
+        var handle = mipmapped ? backend.CreateMipmappedFromPng(png, out width, out height) : backend.CreateFromPng(png, out width, out height);
         return new Texture(backend, handle, width, height, name);
     }
 
     /// <summary>Reads and decodes a PNG file (name defaults to the file name).</summary>
-    public static Texture FromFile(string path) => FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    public static Texture FromFile(string path, bool mipmapped = false) =>
+        FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), mipmapped);
 
     /// <summary>
     /// A PNG file measured from its header now and decoded by <see cref="EnsureDecoded"/> (or the first draw):
@@ -115,6 +119,10 @@ public sealed class Texture : IDisposable
 public interface ITextureBackend
 {
     object CreateFromPng(ReadOnlySpan<byte> png, out int width, out int height);
+
+    /// <summary>As <see cref="CreateFromPng"/>, with the picture's smaller levels for drawing it well under its size; a backend that never scales draws the picture alone.</summary>
+    object CreateMipmappedFromPng(ReadOnlySpan<byte> png, out int width, out int height) => CreateFromPng(png, out width, out height);
+
     object Create(int width, int height);
     void SetPixels(object handle, ReadOnlySpan<byte> rgba, int width, int height);
     void Release(object handle);

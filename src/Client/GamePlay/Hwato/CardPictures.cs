@@ -23,7 +23,8 @@ public static class CardPictures
             var path = ClientAssets.PathOf(Folder, name + ".png");
             try
             {
-                sprite = new Sprite(Texture.FromFile(path));
+                // Mipmapped: a face is drawn from its full size in a popup down to a captured pile's third of it.
+                sprite = new Sprite(Texture.FromFile(path, mipmapped: true));
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {

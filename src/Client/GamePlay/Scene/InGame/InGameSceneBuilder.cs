@@ -34,6 +34,23 @@ public static partial class InGameScene
     /// <summary>Thrown chips: under the round-result panels (12), which they fly past, over the table.</summary>
     public const int ChipSortOrder = 11;
     private const float SideHandTop = 190f;
+
+    // Card sizes on the 1280 × 720 canvas, read from a sofa on a television: the window scales them with the canvas.
+    private const float CardWidth = 72f, CardHeight = 108f;
+    private const float CapturedWidth = 44f, CapturedHeight = 66f;
+
+    // The field: three piles left of the deck and three right of it, in two rows; a pile fans its cards down and
+    // to the right, so each card of it shows a strip and the pile can be counted.
+    private const float FieldLeft = 224f, FieldTop = 192f;
+    private const float PileFanX = 9f, PileFanY = 5f;
+    private const int PilePlaces = 6;
+    private const float PileWidth = CardWidth + (PilePlaces - 1) * PileFanX, PileHeight = CardHeight + (PilePlaces - 1) * PileFanY;
+    private const float PileGap = 8f, FieldRowGap = 10f, DeckLane = 98f;
+    private const float DeckX = FieldLeft + 3 * PileWidth + 2 * PileGap + (DeckLane - CardWidth) / 2;
+    private const float DeckY = FieldTop + PileHeight + FieldRowGap / 2 - CardHeight / 2;
+
+    /// <summary>The own hand along the bottom edge; the focused card rises by <see cref="HandCardLift.Lift"/> above it.</summary>
+    private const float HandLeft = FieldLeft, HandTop = 606f, HandStep = 78f;
     public const int ChipSize = 28;
     public const float EffectSeconds = 1.5f;
     public const float EffectFrameSeconds = 0.07f;
@@ -43,6 +60,8 @@ public static partial class InGameScene
     private static readonly Color SeatColor = new(0f, 0f, 0f, 0.35f);
     private static readonly Color PopupColor = new(0.12f, 0.13f, 0.17f, 0.96f);
     private static readonly Color Gold = new(1f, 0.84f, 0.3f);
+    /// <summary>Brighter than the table's gold: the frame must stand out against the card's own red edge.</summary>
+    private static readonly Color CardFocusFrame = new(1f, 0.93f, 0.45f);
 
     /// <summary>Registers the card table under <see cref="Name"/>, and the offline scene it may leave to when nobody has yet.</summary>
     public static void Register(SceneManager scenes)
@@ -184,9 +203,9 @@ public static partial class InGameScene
         // Landing areas keep half a chip clear of their edges, as a chip is placed by its centre.
         (LocalPlayerSlot? seat, Rect area)[] landings =
         [
-            (game.MainSlot, new Rect(910, 460, 140, 130)),
+            (game.MainSlot, new Rect(1140, 560, 130, 150)),
             (game.LeftSlot, new Rect(20, 270, 130, 160)),
-            (game.RightSlot, new Rect(1110, 270, 140, 160)),
+            (game.RightSlot, new Rect(1110, 262, 140, 124)),
         ];
         foreach (var (seat, area) in landings)
         {
@@ -217,14 +236,14 @@ public static partial class InGameScene
     private static LocalStack BuildDeck(GameObject root, TableAssets pictures)
     {
         var deckGo = Ui.Object("Deck", root);
-        deckGo.AtTopLeft(160, 300, 56, 84);
+        deckGo.AtTopLeft(DeckX, DeckY, CardWidth, CardHeight);
         Ui.Image(deckGo.GameObject, "Back", Color.White, pictures.CardBack).RectTransform.Stretch();
         deckGo.GameObject.SetActive(false);
         var deck = deckGo.GameObject.AddComponent<LocalStack_Default>();
         for (var i = 0; i < 60; i++)
         {
             var slot = Ui.Object("Slot" + i, deckGo.GameObject);
-            slot.AtTopLeft(-i * 0.15f, -i * 0.15f, 56, 84);
+            slot.AtTopLeft(-i * 0.15f, -i * 0.15f, CardWidth, CardHeight);
             deck.Stack.placeholders.Add(slot);
         }
         deckGo.GameObject.SetActive(true);
@@ -234,7 +253,7 @@ public static partial class InGameScene
     private static LocalStack BuildInactiveDeck(GameObject root)
     {
         var holder = Ui.Object("InactiveDeck", root);
-        holder.AtTopLeft(160, 300, 56, 84);
+        holder.AtTopLeft(DeckX, DeckY, CardWidth, CardHeight);
         var inactive = holder.GameObject.AddComponent<LocalStack_Inactive>();
         inactive.rectTransform = holder;
         return inactive;
@@ -244,18 +263,20 @@ public static partial class InGameScene
     {
         var row = index / 6;
         var column = index % 6;
+        var x = FieldLeft + column * (PileWidth + PileGap) + (column >= 3 ? DeckLane - PileGap : 0);
+        var y = FieldTop + row * (PileHeight + FieldRowGap);
         var pileRect = Ui.Object("FieldPile" + index, root);
-        pileRect.AtTopLeft(300 + column * 112, 240 + row * 110, 90, 84);
+        pileRect.AtTopLeft(x, y, PileWidth, PileHeight);
         pileRect.GameObject.SetActive(false);
         var pile = pileRect.GameObject.AddComponent<LocalStack_Field>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < PilePlaces; i++)
         {
             var slot = Ui.Object("Slot" + i, pileRect.GameObject);
-            slot.AtTopLeft(i * 8, i * 2, 52, 78);
+            slot.AtTopLeft(i * PileFanX, i * PileFanY, CardWidth, CardHeight);
             pile.Stack.placeholders.Add(slot);
         }
         // Centred on its pile, in the effects layer: the pile itself lies under the card layer.
-        var (pileX, pileY) = (300 + column * 112 + 45f, 240 + row * 110 + 42f);
+        var (pileX, pileY) = (x + PileWidth / 2, y + PileHeight / 2);
         pile.BombFx = AnimatedEffect(effects, pictures, "BombFx" + index, "bomb", null, new Rect(pileX - 120, pileY - 45, 240, 90), pictures.TableEffects);
         pile.BombFx.Sfx = bombSfx;
         pileRect.GameObject.SetActive(true);
@@ -299,7 +320,7 @@ public static partial class InGameScene
         var hand = handRect.GameObject.AddComponent<LocalStack_PlayerHand>();
         var (handX, handY, cardW, cardH, step) = layout switch
         {
-            SeatLayout.Main => (300f, 616f, 64f, 96f, 68f),
+            SeatLayout.Main => (HandLeft, HandTop, CardWidth, CardHeight, HandStep),
             SeatLayout.Left => (10f, SideHandTop, 26f, 39f, 16f),
             _ => (1070f, SideHandTop, 26f, 39f, 16f),
         };
@@ -313,11 +334,12 @@ public static partial class InGameScene
         handRect.GameObject.SetActive(true);
         seat.Hand = hand;
 
+        // The own pile in one row between the field and the hand, the others' in two rows under the header.
         var (fieldX, fieldY, fieldW) = layout switch
         {
-            SeatLayout.Main => (10f, 470f, 660f),
-            SeatLayout.Left => (230f, 50f, 400f),
-            _ => (650f, 50f, 400f),
+            SeatLayout.Main => (FieldLeft, 480f, 900f),
+            SeatLayout.Left => (220f, 50f, 410f),
+            _ => (650f, 50f, 410f),
         };
         seat.Field = BuildCapturedPile(seatRoot.GameObject, seat, fieldX, fieldY, fieldW, main);
         seat.Field.CaptureSfx = pictures.Sfx(name + "CaptureSfx", TableSounds.CardCapture);
@@ -370,29 +392,32 @@ public static partial class InGameScene
     private static LocalStack_PlayerField BuildCapturedPile(GameObject parent, LocalPlayerSlot seat, float x, float y, float width, bool main)
     {
         var rect = Ui.Object("Captured", parent);
-        var height = main ? 130f : 130f;
+        const float rowGap = 6f;
+        var height = main ? CapturedHeight : 2 * CapturedHeight + rowGap;
         rect.AtTopLeft(x, y, width, height);
         rect.GameObject.SetActive(false);
         var pile = rect.GameObject.AddComponent<LocalStack_PlayerField>();
         pile.playerSlot = seat;
-        var (cardW, cardH) = main ? (40f, 60f) : (30f, 45f);
-        // Four groups: brights, animals, ribbons, junk, each a fanned row; the side seats use two rows.
+        var (cardW, cardH) = (CapturedWidth, CapturedHeight);
+        // Four groups: brights, animals, ribbons, junk, each a fanned row; the side seats put the junk on a row
+        // of its own. Every card keeps a strip of at least 11 units in view, so a group can be counted.
         var groups = new (InternalStackSelector pick, int count, float step)[]
         {
-            (p => p.GwangStack, 5, main ? 16 : 10),
-            (p => p.AnimalStack, 10, main ? 12 : 8),
-            (p => p.RibbonStack, 10, main ? 12 : 8),
-            (p => p.JunkStack, CapturedJunkPlaces, main ? 8 : 6),
+            (p => p.GwangStack, 5, main ? 20 : 14),
+            (p => p.AnimalStack, 10, main ? 14 : 11),
+            (p => p.RibbonStack, 10, main ? 14 : 11),
+            (p => p.JunkStack, CapturedJunkPlaces, 11),
         };
+        var groupGap = main ? 14f : 12f;
         float gx = 0, gy = 0;
         for (var g = 0; g < groups.Length; g++)
         {
             var (pick, count, step) = groups[g];
             var stack = pick(pile);
-            if (!main && g == 2)
+            if (!main && g == 3)
             {
                 gx = 0;
-                gy = cardH + 12;
+                gy = cardH + rowGap;
             }
             for (var i = 0; i < count; i++)
             {
@@ -400,7 +425,7 @@ public static partial class InGameScene
                 slot.AtTopLeft(gx + i * step, gy, cardW, cardH);
                 stack.placeholders.Add(slot);
             }
-            gx += (count - 1) * step + cardW + 10;
+            gx += (count - 1) * step + cardW + groupGap;
         }
         // A badge wide enough for two digits, on a canvas of its own above the card layer.
         var badge = Ui.Image(rect.GameObject, "JunkCount", new Color(0.1f, 0.05f, 0.02f, 0.9f));
@@ -425,7 +450,7 @@ public static partial class InGameScene
         var barRect = Ui.Object("HintBar", parent);
         barRect.Stretch();
         barRect.GameObject.SetActive(false);
-        // Above the card layer, so the focused hand card's frame shows over its face.
+        // Above the card layer, so the focused hand card's frame shows around it.
         var barCanvas = barRect.GameObject.AddComponent<Canvas>();
         barCanvas.OverrideSorting = true;
         barCanvas.SortOrder = 5;
@@ -440,24 +465,22 @@ public static partial class InGameScene
             var index = i;
             var button = Ui.Button(barRect.GameObject, "Use" + i, "", () => seat.UseCard(index));
             button.AtTopLeft(x + i * step, y, cardW, cardH);
-            button.Image!.Color = new Color(1f, 1f, 1f, 0.3f);
-            button.Colors = ColorBlock.Default with
-            {
-                Normal = new Color(1f, 1f, 1f, 0f),
-                Highlighted = new Color(1f, 1f, 1f, 0.6f),
-                Pressed = new Color(1f, 1f, 1f, 1f),
-                Selected = new Color(1f, 0.8f, 0.2f, 1.6f),
-                Disabled = new Color(1f, 1f, 1f, 0f),
-            };
+            // The button only takes the focus and the press: its picture is never drawn, so no state tints the face.
+            button.Image!.Color = new Color(1f, 1f, 1f, 0f);
+            Tovik.GamePlay.Scene.LobbyScene.FocusFrame.AddTo(button, CardFocusFrame, 5f, outside: true);
             button.Navigation = Navigation.Explicit(up: null, down: null);
             bar.buttons.Add(button);
             var mark = Ui.Image(barRect.GameObject, "Mark" + i, Color.White, bar.grayArrow);
-            mark.AtTopLeft(x + i * step + (cardW - 40) / 2, y - 30, 40, 32);
+            // Clear of a lifted card's frame.
+            mark.AtTopLeft(x + i * step + (cardW - 40) / 2, y - HandCardLift.Lift - 5 - 34, 40, 32);
             mark.GameObject.SetActive(false);
             bar.indicators.Add(mark);
         }
         // The own turn opens the bar, which takes the focus here, so the hand is played by the arrows and Enter.
         bar.firstSelection = bar.buttons[0];
+        var lift = barRect.GameObject.AddComponent<HandCardLift>();
+        lift.bar = bar;
+        lift.hand = seat.Hand as LocalStack_PlayerHand;
         bar.Enabled = false;
         barRect.GameObject.SetActive(true);
         return bar;
@@ -466,7 +489,7 @@ public static partial class InGameScene
     private static CountdownComposer BuildTurnTimer(GameObject root, TableAssets pictures)
     {
         var box = Ui.Image(root, "TurnTimer", SeatColor);
-        box.AtTopLeft(1000, 620, 120, 80);
+        box.AtTopLeft(1010, 620, 120, 80);
         box.GameObject.SetActive(false);
         var composer = AddCountdown(box.GameObject, pictures, 34f);
         return composer;
@@ -524,8 +547,8 @@ public static partial class InGameScene
         return fx;
     }
 
-    /// <summary>Where the table's centre effects play: over the middle of the field.</summary>
-    private static readonly Rect CenterEffect = new(400, 250, 480, 180);
+    /// <summary>Where the table's centre effects play: over the middle of the field, three fifths of the window wide.</summary>
+    private static readonly Rect CenterEffect = new(256, DeckY + CardHeight / 2 - 144, 768, 288);
 
     private static Effect CenterEffectOf(GameObject layer, TableAssets pictures, string name, string frames, string? sound) =>
         AnimatedEffect(layer, pictures, name, frames, sound, CenterEffect, pictures.TableEffects);
@@ -556,7 +579,7 @@ public static partial class InGameScene
     {
         var rect = go.AddComponent<RectTransform>();
         // Cards take the top-left pivot of the placeholders they fly to.
-        rect.Place(new Vector2(0f, 1f), new Vector2(-200f, 200f), new Vector2(52, 78));
+        rect.Place(new Vector2(0f, 1f), new Vector2(-200f, 200f), new Vector2(CardWidth, CardHeight));
         var image = go.AddComponent<Image>();
         image.Sprite = pictures.CardBack;
         image.RaycastTarget = false;

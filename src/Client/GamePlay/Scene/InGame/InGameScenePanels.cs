@@ -96,6 +96,10 @@ public static partial class InGameScene
         panel.ExitIndicator.SetActive(false);
         panel.firstSelection = panel.ContinueButton;
         fill(panel);
+        var wait = panel.GameObject.AddComponent<FiguresAfterEffects>();
+        wait.effects = pictures.TableEffects;
+        // The title and the lines fill added: the box's own labels, not the buttons'.
+        wait.figures.AddRange(box.Children.Where(c => c.GetComponent<Label>() is not null));
         return panel;
     }
 
@@ -186,14 +190,14 @@ public static partial class InGameScene
 
         // Right of the field, where no label lies and the shake effect in the middle does not reach.
         var shakeResultGo = Ui.Object("ShakeResultPopup", root).GameObject;
-        shakeResultGo.GetComponent<RectTransform>()!.AtTopLeft(1000, 460, 264, 96);
+        shakeResultGo.GetComponent<RectTransform>()!.AtTopLeft(1066, 392, 204, 84);
         shakeResultGo.AddComponent<Image>().Color = PopupColor;
         shakeResultGo.SetActive(false);
         var shakeResult = shakeResultGo.AddComponent<ShakeResultPopup>();
         for (var i = 0; i < LocalShakeSelection.ResultPositions; i++)
         {
             var image = Ui.Image(shakeResultGo, "Card" + i, Color.White);
-            image.AtTopLeft(12 + i * 62, 12, 48, 72);
+            image.AtTopLeft(12 + i * 46, 12, 40, 60);
             shakeResult.cards.Add(image);
         }
         shake.shakeResultPopup = shakeResult;

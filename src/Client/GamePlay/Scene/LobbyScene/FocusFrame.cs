@@ -9,9 +9,11 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 public static class FocusFrame
 {
     /// <summary>Adds a frame of four bars just inside the control's edges, shown by the control's focus events.</summary>
-    public static SelectionEvent AddTo(Selectable control, Color colour, float width = 5f)
+    /// <param name="outside">Lay the bars just outside the edges instead, for a control whose picture must stay whole (a card).</param>
+    public static SelectionEvent AddTo(Selectable control, Color colour, float width = 5f, bool outside = false)
     {
-        var holder = Ui.Object("Focus frame", control.GameObject).Stretch().GameObject;
+        var grow = outside ? -width : 0f;
+        var holder = Ui.Object("Focus frame", control.GameObject).Stretch(grow, grow, grow, grow).GameObject;
         foreach (var (name, anchorMin, anchorMax, pivot) in new[]
                  {
                      ("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1)),
