@@ -41,6 +41,18 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     private readonly Stack<RectangleF> clips = new();
     private readonly List<XnaColor> glyphColors = new();
     private static readonly RasterizerState ScissoredCullNone = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    // Linear within and between mip levels, leaning half a level towards the larger one: a mipmapped picture
+    // (a card face) drawn at a third of its size stays as sharp as a box filter leaves it, not a level softer.
+    private static readonly SamplerState LinearMipClamp = new()
+    {
+        Name = "LinearMipClamp",
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        AddressW = TextureAddressMode.Clamp,
+        MipMapLevelOfDetailBias = -0.5f,
+    };
     private float scale = 1f;
     private XnaVector2 offset;
 
@@ -104,7 +116,7 @@ public sealed class MonoGameUiRenderer : IUiRenderer, IDisposable
     private void BeginBatch(BlendState blend)
     {
         if (Scissor is { } scissor) device.ScissorRectangle = scissor;
-        spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, Scissor is null ? RasterizerState.CullNone : ScissoredCullNone, null, transform);
+        spriteBatch.Begin(SpriteSortMode.Deferred, blend, LinearMipClamp, null, Scissor is null ? RasterizerState.CullNone : ScissoredCullNone, null, transform);
         BatchCount++;
     }
 

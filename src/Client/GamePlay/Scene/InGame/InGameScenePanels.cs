@@ -255,6 +255,8 @@ public static partial class InGameScene
         // the title and the countdown while cards are picked, and the result's effect once they are shown.
         var popup = Popup<OpenCardSelectionPopup>(root, "OpenCardSelectionPopup", 20, FirstPickBox.X, FirstPickBox.Y, FirstPickBox.Width, FirstPickBox.Height, backdrop: false);
         var box = Box(popup);
+        // Opaque: the deck lies in the middle of the table, under the box.
+        box.GetComponent<Image>()!.Color = PopupColor with { A = 1f };
         var title = Ui.Label(box, "Title", Phrase("ingame_first_pick"), 26f, richText: false);
         title.AtTopLeft(20, 50, 620, 40);
         popup.titleImage = title.GameObject.AddComponent<Image>();
