@@ -41,7 +41,7 @@ public static partial class InGameScene
 
     // The field: three piles left of the deck and three right of it, in two rows; a pile fans its cards down and
     // to the right, so each card of it shows a strip and the pile can be counted.
-    private const float FieldLeft = 224f, FieldTop = 192f;
+    private const float FieldLeft = 224f, FieldTop = 196f;
     private const float PileFanX = 9f, PileFanY = 5f;
     private const int PilePlaces = 6;
     private const float PileWidth = CardWidth + (PilePlaces - 1) * PileFanX, PileHeight = CardHeight + (PilePlaces - 1) * PileFanY;
