@@ -10,14 +10,15 @@ public sealed class OperatorContentTests : WebTestBase
     [InlineData("/api/free/recharge?ty=image")]
     [InlineData("/api/banner?ip=0&page=1&sp=10&type=and")]
     [InlineData("/api/board/notice")]
-    public async Task Token_routes_answer_401_with_an_envelope_without_a_valid_token(string path)
+    [InlineData("/api/config")]
+    public async Task Token_routes_refuse_a_missing_forged_or_stale_token_below_400_with_the_reason(string path)
     {
-        foreach (var bearer in new string?[] { null, "", "not-a-token", new string('a', 64) })
-        {
-            var reply = await F.Get(F.Operator(path), bearer);
-            Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
-            Assert.Equal("UNAUTHORIZED", reply.ResultCode);
-        }
+        var stale = await F.Login();
+        F.Servers.MemberStore.DeleteMember(F.MemberIdOf(stale));
+        // The terms viewer's route takes no token at all; only one that is sent must be valid.
+        var bearers = path == "/api/config" ? new string?[] { "not-a-token", stale } : [null, "", "not-a-token", new string('a', 64), stale];
+        foreach (var bearer in bearers)
+            Assert.True((await F.Get(F.Operator(path), bearer)).IsRefusal("UNAUTHORIZED"), $"{path} with {bearer}");
     }
 
     [Theory]
@@ -25,10 +26,10 @@ public sealed class OperatorContentTests : WebTestBase
     [InlineData("/api/play/time", """{"mpt_play":7}""")]
     [InlineData("/api/member/delete", "{}")]
     [InlineData("/api/free/recharge/chk", """{"pd_code":"FREE-CHIPS-01"}""")]
-    public async Task Token_posts_answer_401_and_change_nothing_without_a_token(string path, string body)
+    public async Task Token_posts_are_refused_below_400_and_change_nothing_without_a_token(string path, string body)
     {
         var reply = await F.PostJson(F.Operator(path), body);
-        Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
+        Assert.True(reply.IsRefusal("UNAUTHORIZED"), reply.Body);
         Assert.NotNull(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail));
         Assert.Null(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail)!.PlayLimitedUntil);
     }
@@ -129,10 +130,12 @@ public sealed class OperatorContentTests : WebTestBase
     }
 
     [Fact]
-    public async Task An_unknown_board_or_file_or_route_answers_404()
+    public async Task An_unknown_board_is_refused_with_an_empty_list_and_an_unknown_file_or_route_answers_404()
     {
         var token = await F.Login();
-        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/api/board/secret"), token)).Status);
+        var board = await F.Get(F.Operator("/api/board/secret"), token);
+        Assert.True(board.IsRefusal("NOT_FOUND"), board.Body);
+        Assert.Equal(0, board.List.GetArrayLength());
         Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/..%2Fcontent.json"))).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/terms-service.txt"))).Status);
         var unknown = await F.Get(F.Operator("/api/nothing/here"));
@@ -186,12 +189,6 @@ public sealed class OperatorContentTests : WebTestBase
         var reply = await F.Get(F.Operator(path));
         Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
         Assert.Equal("INVALID_PARAMETER", reply.ResultCode);
-    }
-
-    [Fact]
-    public async Task A_bad_token_on_the_config_route_answers_401()
-    {
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/config"), "forged")).Status);
     }
 
     [Fact]

@@ -97,6 +97,13 @@ public sealed record Reply(HttpStatusCode Status, string Body, string? MediaType
     public JsonElement List => Json.GetProperty("Data").GetProperty("Result").GetProperty("List");
     public int Type => Info.GetProperty("type").GetInt32();
     public bool StatusFlag => Info.GetProperty("status").GetBoolean();
+
+    /// <summary>
+    /// Whether this is the operator's refusal with <paramref name="code"/>: a reply below 400 (the client reads
+    /// 400 or more as a failed request) whose envelope gives the reason.
+    /// </summary>
+    public bool IsRefusal(string code) =>
+        (int)Status < 400 && ResultCode == code && !StatusFlag && !string.IsNullOrWhiteSpace(Info.GetProperty("reason").GetString());
 }
 
 internal sealed class CapturingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider

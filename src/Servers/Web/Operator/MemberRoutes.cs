@@ -104,7 +104,7 @@ internal static class MemberRoutes
         var days = Fields.Int32(body, "mpt_play", out problem);
         if (problem is not null) return OperatorReply.Error(problem);
         if (days < 1 || days > ctx.Settings.MaxPlayLimitDays)
-            return OperatorReply.Refused(OperatorReply.InvalidParameter, -1,
+            return OperatorReply.Invalid(
                 $"이용 제한 기간은 1일부터 {ctx.Settings.MaxPlayLimitDays}일까지 정할 수 있습니다.");
 
         var until = ctx.Calendar.Now.AddDays(days!.Value);
