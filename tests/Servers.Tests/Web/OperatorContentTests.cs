@@ -78,15 +78,20 @@ public sealed class OperatorContentTests : WebTestBase
     }
 
     [Fact]
-    public async Task The_seeded_banner_video_is_an_h264_mp4_that_streams_by_ranges()
+    public async Task Every_seeded_banner_has_its_own_video_an_h264_mp4_that_streams_by_ranges()
     {
         var token = await F.Login();
         var reply = await F.Get(F.Operator("/api/banner?ip=0&page=1&sp=10&type=and"), token);
-        var url = reply.List.EnumerateArray()
-            .SelectMany(b => b.GetProperty("Files").GetProperty("VideoFiles").EnumerateArray())
-            .Select(file => file.GetProperty("org_url").GetString()!)
-            .Single();
+        // A press on the lobby banner plays its first video; a banner without one answers "cannot play".
+        var urls = reply.List.EnumerateArray()
+            .Select(b => b.GetProperty("Files").GetProperty("VideoFiles")[0].GetProperty("org_url").GetString()!)
+            .ToList();
+        Assert.Equal(2, urls.Distinct().Count());
+        foreach (var url in urls) await AssertStreamingMp4(url);
+    }
 
+    private async Task AssertStreamingMp4(string url)
+    {
         using var whole = await F.Http.GetAsync(url);
         Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
         Assert.Equal("video/mp4", whole.Content.Headers.ContentType?.MediaType);
