@@ -135,6 +135,20 @@ public sealed class OperatorContentTests : WebTestBase
     }
 
     [Fact]
+    public async Task The_nickname_answer_names_the_first_login_screen_since_settings_has_no_nickname_control()
+    {
+        var token = await F.Login();
+        var faq = (await F.Get(F.Operator("/api/board/faq"), token)).List.EnumerateArray();
+        var answer = faq.Single(post => post.GetProperty("wr_subject").GetString()!.Contains("닉네임")).GetProperty("wr_content").GetString()!;
+
+        // The first-login screen is titled "닉네임 설정" and comes once; the settings screen only shows the name.
+        Assert.Contains("처음 로그인", answer);
+        Assert.Contains("닉네임 설정 화면", answer);
+        Assert.DoesNotContain("설정 화면의", answer);
+        Assert.Contains("바꿀 수 없", answer);
+    }
+
+    [Fact]
     public async Task An_unknown_board_is_refused_with_an_empty_list_and_an_unknown_file_or_route_answers_404()
     {
         var token = await F.Login();
