@@ -4,6 +4,7 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
+using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.TimeLimit;
 
@@ -43,6 +44,25 @@ public sealed class FocusLookJourneyTests
         me.Idle(Settle);
         var outside = me.Host.Invoke(() => ButtonsOutsideTheirBox(me.Host.Runtime, "Lobby menu"));
         Assert.True(outside.Count == 0, $"buttons reaching out of the menu's box: {string.Join(", ", outside)}");
+    }
+
+    [Fact]
+    public async Task On_the_first_login_screen_neither_the_nickname_field_nor_the_grown_submit_button_covers_the_other()
+    {
+        await using var journey = await Journey.StartAsync();
+        var me = journey.Start();
+        me.WaitForScene(ClientScenes.Login);
+        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.WaitForFocus("Nickname");
+
+        foreach (var (key, focused) in new[] { (Key.Down, "Submit"), (Key.Up, "Nickname"), (Key.Down, "Submit") })
+        {
+            me.Press(key);
+            me.WaitForFocus(focused);
+            me.Idle(Settle);
+            var covered = me.Host.Invoke(() => CoveredBy(me.Host.Runtime, EventSystem.Current?.CurrentSelectedGameObject));
+            Assert.True(covered.Count == 0, $"the focused {focused} covers {string.Join(", ", covered)}");
+        }
     }
 
     [Fact]
