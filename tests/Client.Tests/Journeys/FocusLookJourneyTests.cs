@@ -4,7 +4,6 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
-using Tovik.GamePlay.GameRules;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.TimeLimit;
 
@@ -51,9 +50,7 @@ public sealed class FocusLookJourneyTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        me.WaitForScene(ClientScenes.Login);
-        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.WaitForFocus("Nickname");
+        me.LogInToFirstLogin();
 
         foreach (var (key, focused) in new[] { (Key.Down, "Submit"), (Key.Up, "Nickname"), (Key.Down, "Submit") })
         {
