@@ -78,8 +78,9 @@ public sealed class OperatorMemberTests : WebTestBase
         Assert.Null(F.Servers.GameStore.FindMemberBySession(session));
         var refused = await F.PostJson(F.Operator("/api/member/login"), """{"mb_id":"demo@hwatu.local","mb_password":"Demo#Pass1"}""");
         Assert.Equal(-555, refused.Type);
-        // The reason names the end on the players' clock: 10:00 KST plus seven days.
-        Assert.Contains("2026-03-11 10:00", refused.Info.GetProperty("reason").GetString());
+        // The reason names the end on the device's clock, as the play-limit screen showed it: 01:00 UTC plus
+        // seven days is 20:00 the day before on a device five hours behind (not 10:00 Korean time, nor 01:00 UTC).
+        Assert.Contains("2026-03-10 20:00", refused.Info.GetProperty("reason").GetString());
 
         F.Clock.Advance(TimeSpan.FromDays(7));
         await F.Login();

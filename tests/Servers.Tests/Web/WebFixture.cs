@@ -20,6 +20,9 @@ public sealed class WebFixture : IAsyncLifetime
 
     private readonly Func<LocalServersOptions, LocalServersOptions> _adjust;
 
+    /// <summary>The player's device: five hours behind UTC, so neither the players' Korean calendar nor UTC.</summary>
+    public static readonly TimeZoneInfo DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("device", TimeSpan.FromHours(-5), "device", "device");
+
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 4, 1, 0, 0, TimeSpan.Zero));
     public ConcurrentQueue<string> LogLines { get; } = new();
     public LocalServers Servers { get; private set; } = null!;
@@ -36,7 +39,7 @@ public sealed class WebFixture : IAsyncLifetime
             TemporaryStore = true,
             DemoMember = new DemoMemberSettings(DemoEmail, DemoPassword, "데모"),
             Store = new StoreOptions { Clock = Clock },
-            Web = new WebApiSettings { PasswordIterations = 1_000 },
+            Web = new WebApiSettings { PasswordIterations = 1_000, DeviceTimeZone = DeviceTimeZone },
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
