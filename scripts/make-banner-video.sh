@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the seeded banner's video: its own picture slowly zooming on the felt green, with a short two-note chime.
+# Makes a seeded banner's video: its own picture slowly zooming on the felt green, with a short two-note chime.
 # Run by the build of src/Servers (the clip is embedded there); usage: make-banner-video.sh PICTURE OUT.mp4
 # H.264 with the index at the front (+faststart), so a player can start it over http before it has all of it.
 set -euo pipefail

@@ -13,11 +13,25 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var settings = new ConfigurationBuilder()
-            .AddEnvironmentVariables("HWATU_")
-            .AddCommandLine(args)
-            .Build();
-        var options = LocalServersSettings.Read(settings);
+        if (args is ["--help"] or ["-h"] or ["-?"])
+        {
+            Console.Write(LocalServersSettings.Help());
+            return 0;
+        }
+        LocalServersOptions options;
+        try
+        {
+            LocalServersSettings.CheckArguments(args);
+            options = LocalServersSettings.Read(new ConfigurationBuilder()
+                .AddEnvironmentVariables("HWATU_")
+                .AddCommandLine(args)
+                .Build());
+        }
+        catch (BadSettingException e)
+        {
+            Console.Error.WriteLine($"Hwatu.Servers: {e.Message} (--help lists the settings)");
+            return 2;
+        }
 
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext signal)

@@ -14,6 +14,13 @@ public sealed class WebSocketClient : IDisposable
 {
     private readonly WebSocketClientOptions options;
     private readonly ClientWebSocket socket = new();
+    private readonly HttpMessageInvoker connector = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.Zero,
+        UseCookies = false,
+        AllowAutoRedirect = false,
+        PlaintextStreamFilter = (context, _) => ValueTask.FromResult<Stream>(new TextFrameRelabelingStream(context.PlaintextStream)),
+    });
     private readonly SocketEventQueue queue = new();
     private readonly CancellationTokenSource lifetime = new();
     private readonly object sendGate = new();
@@ -184,7 +191,7 @@ public sealed class WebSocketClient : IDisposable
         connectLimit.CancelAfter(options.ConnectTimeout);
         try
         {
-            await socket.ConnectAsync(Url, connectLimit.Token).ConfigureAwait(false);
+            await socket.ConnectAsync(Url, connector, connectLimit.Token).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
@@ -217,6 +224,7 @@ public sealed class WebSocketClient : IDisposable
     {
         queue.Enqueue(new SocketEvent(SocketEventKind.Close, CloseCode: code));
         socket.Dispose();
+        connector.Dispose();
     }
 
     /// <summary>Reads whole messages until the peer's close frame; returns its code (1005 without one).</summary>

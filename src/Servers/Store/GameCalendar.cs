@@ -18,9 +18,6 @@ public sealed class GameCalendar(TimeProvider clock, TimeSpan utcOffset)
 
     public DateOnly Today => DateOnly.FromDateTime(Clock.GetUtcNow().ToOffset(UtcOffset).DateTime);
 
-    /// <summary>A moment on the players' clock.</summary>
-    public DateTimeOffset Local(DateTimeOffset moment) => moment.ToOffset(UtcOffset);
-
     public static string DayKey(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public static string WeekKey(DateOnly day)

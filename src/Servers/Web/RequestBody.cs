@@ -3,8 +3,11 @@ using Microsoft.AspNetCore.Http;
 
 namespace Hwatu.Servers.Web;
 
-/// <summary>Why a request body was not accepted.</summary>
-public sealed record BodyProblem(int StatusCode, string Code, string Message);
+/// <summary>
+/// Why a request body was not accepted. <paramref name="Readable"/>: the body was read whole and one of its
+/// values is refused (too long, for one), which a client's own input can cause; otherwise no client sends it.
+/// </summary>
+public sealed record BodyProblem(int StatusCode, string Code, string Message, bool Readable = false);
 
 /// <summary>Reads request bodies within the size limit, turning every way they can be wrong into a <see cref="BodyProblem"/>.</summary>
 internal static class RequestBody
@@ -117,7 +120,7 @@ internal static class Fields
         var text = value.GetString()!;
         if (text.Length > maxLength)
         {
-            problem = RequestBody.Invalid($"\"{name}\" is longer than {maxLength} characters.");
+            problem = RequestBody.Invalid($"\"{name}\" is longer than {maxLength} characters.") with { Readable = true };
             return null;
         }
         return text;

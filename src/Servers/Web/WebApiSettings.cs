@@ -25,6 +25,12 @@ public sealed record WebApiSettings
 
     public int MaxPlayLimitDays { get; init; } = 365;
 
+    /// <summary>
+    /// The zone in which a reply tells a member a moment (the end of a play limit): the device's own, which the
+    /// client shows the same moment in when the limit is set. The days of the boards keep the players' calendar.
+    /// </summary>
+    public TimeZoneInfo DeviceTimeZone { get; init; } = TimeZoneInfo.Local;
+
     public Operator.LoginThrottleSettings LoginThrottle { get; init; } = new();
 
     /// <summary>Free chips are granted only while a player holds at most this many.</summary>

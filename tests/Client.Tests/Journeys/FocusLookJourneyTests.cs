@@ -46,6 +46,23 @@ public sealed class FocusLookJourneyTests
     }
 
     [Fact]
+    public async Task On_the_first_login_screen_neither_the_nickname_field_nor_the_grown_submit_button_covers_the_other()
+    {
+        await using var journey = await Journey.StartAsync();
+        var me = journey.Start();
+        me.LogInToFirstLogin();
+
+        foreach (var (key, focused) in new[] { (Key.Down, "Submit"), (Key.Up, "Nickname"), (Key.Down, "Submit") })
+        {
+            me.Press(key);
+            me.WaitForFocus(focused);
+            me.Idle(Settle);
+            var covered = me.Host.Invoke(() => CoveredBy(me.Host.Runtime, EventSystem.Current?.CurrentSelectedGameObject));
+            Assert.True(covered.Count == 0, $"the focused {focused} covers {string.Join(", ", covered)}");
+        }
+    }
+
+    [Fact]
     public async Task On_the_play_limit_only_the_focused_day_is_framed_so_it_is_not_mistaken_for_the_chosen_one()
     {
         await using var journey = await Journey.StartAsync();

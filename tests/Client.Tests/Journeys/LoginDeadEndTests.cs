@@ -32,9 +32,7 @@ public sealed class LoginDeadEndTests
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
-        me.WaitForScene(ClientScenes.Login);
-        me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
-        me.WaitForFocus("Nickname");
+        me.LogInToFirstLogin();
         Assert.True(me.Host.Invoke(() => me.Host.Scenes.FindFirst<LoginFirstLogin>() is not null));
 
         me.Press(Key.Escape);

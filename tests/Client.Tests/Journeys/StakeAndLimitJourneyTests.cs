@@ -54,6 +54,7 @@ public sealed class StakeAndLimitJourneyTests
         me.WaitForText("7 day");
         me.Press(Key.Enter);
         me.WaitForFocus("Confirm");
+        var end = me.Texts.Single(t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^\d{4}_\d{2}_\d{2} \d{2}:\d{2}$"));
         me.Press(Key.Enter);
 
         me.WaitForScene(ClientScenes.Login);
@@ -64,6 +65,8 @@ public sealed class StakeAndLimitJourneyTests
 
         me.LogIn(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
         me.WaitForText("이용 제한 기간입니다.");
+        // The refusal names the same end as the last popup, on the same clock.
+        Assert.Contains(me.Texts, t => t.Contains("이용 제한 기간입니다.") && t.Contains(end.Replace('_', '-')));
         me.WaitForFocus("확인");
         me.Press(Key.Enter);
         me.WaitForFocus("LoginButton");

@@ -25,6 +25,14 @@ internal static class Ways
         player.WaitForLobby();
     }
 
+    /// <summary>From start-up to the first-login screen of the demo member, whose first login this is.</summary>
+    public static void LogInToFirstLogin(this Player player)
+    {
+        player.WaitForScene(ClientScenes.Login);
+        player.LogIn(Hwatu.Servers.Store.DemoMemberSettings.DefaultEmail, Hwatu.Servers.Store.DemoMemberSettings.DefaultPassword);
+        player.WaitForFocus("Nickname");
+    }
+
     /// <summary>From the lobby: the menu, down to its <paramref name="row"/>, and into that row's screen.</summary>
     public static void OpenFromMenu(this Player player, string row, string scene)
     {

@@ -230,6 +230,36 @@ public class ChannelLoopbackTests
         Assert.InRange(game.RTT, 0, 5000);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x74, 0xFF, 0xFE, 0x7D })] // bytes no UTF-8 text holds
+    [InlineData(new byte[] { 0x7B, 0x22, 0x74, 0xC3 })] // a two-byte sequence cut short
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // an encoded surrogate
+    public async Task A_text_frame_that_is_not_utf8_is_logged_and_dropped_and_the_connection_stays_open(byte[] broken)
+    {
+        using var net = new NetworkHost();
+        await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
+        {
+            await c.SendBytes(broken, System.Net.WebSockets.WebSocketMessageType.Text);
+            await c.SendText("""{"type":1011,"data":null}""");
+            await c.AnswerClose();
+        });
+        var lobby = net.Make<LobbyClient>();
+        var events = ClientEvents.Of(lobby);
+
+        net.Run(async () =>
+        {
+            await lobby.Connect(server.Address);
+            await Hwatu.Engine.Tasks.EngineTask.WaitUntil(() => events.Raised.Count > 0);
+            Assert.Equal(SocketState.Open, lobby.State);
+            await lobby.Disconnect();
+        });
+
+        // The frame behind the broken one still arrives, and the client is the one who closes.
+        Assert.Equal(["LoginSuccess", "Close(1000)"], events.Raised);
+        Assert.Single(net.Errors);
+        Assert.StartsWith("[ERROR] Tovik.Network.MalformedMessageException", net.Errors.Single());
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -1,6 +1,7 @@
 using Tovik.GamePlay.Scene.InGame;
 using Hwatu.Engine;
 using Tovik.GamePlay.Entities;
+using Tovik.GamePlay.Entities.Components;
 using Tovik.Hwato;
 using static Tovik.Client.Tests.Network.ReplicationFeed;
 
@@ -86,6 +87,36 @@ public class BindingTests
         Assert.Equal(new Vector3(1, 1, 1), reused.RectTransform.LocalScale);
         Assert.Equal(new Vector2(60, 90), reused.RectTransform.SizeDelta);
     }
+
+    [Theory]
+    [InlineData(6)] // junk
+    [InlineData(4)] // bright
+    [InlineData(5)] // ribbon
+    public void A_card_despawned_in_a_captured_pile_leaves_it_and_its_reused_object_lies_there_once(int index)
+    {
+        using var table = new TableFixture();
+        table.SpawnTable("7", "bot-1", "bot-2");
+        table.Deal("gone", index, "c0");
+        table.Deal("kept", 7, "c0");
+        table.Settle();
+        var field = table.Seats[0].Field!;
+        var reused = table.CardObject("gone");
+
+        table.Send(Despawn("gone"));
+
+        Assert.Equal(["kept"], CapturedIds(field));
+        Assert.Equal("1", field.junkCountLabel!.Text);
+        Assert.Null(reused.CurrentStack);
+
+        // The pool hands the same object to the next card, captured into the same pile.
+        table.Deal("next", 6, "c0");
+        Assert.Same(reused, table.CardObject("next"));
+        Assert.Equal(["kept", "next"], CapturedIds(field).Order());
+        Assert.Single(field, c => ReferenceEquals(c, reused));
+        Assert.Equal("2", field.junkCountLabel.Text);
+    }
+
+    private static List<string?> CapturedIds(LocalStack_PlayerField field) => field.Select(c => c.Entity?.NetworkId).ToList();
 
     [Fact]
     public void Cards_spawned_while_the_pool_is_empty_get_new_objects()

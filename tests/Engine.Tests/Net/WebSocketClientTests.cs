@@ -251,6 +251,34 @@ public class WebSocketClientTests
     }
 
     [Fact]
+    public async Task Text_messages_arrive_byte_for_byte_whatever_their_bytes_and_lengths()
+    {
+        // Every length form of a frame header (7-bit, 16-bit, 64-bit), a split message and bytes that are
+        // not UTF-8: the connection hands each over as sent and stays open to the end.
+        var invalid = new byte[] { 0x7B, 0xFF, 0xC3, 0x28, 0xED, 0xA0, 0x80 };
+        byte[][] messages = [[], invalid, Filled(125), Filled(126), Filled(65535), [.. Filled(65536), .. invalid], Filled(200_000)];
+        await using var server = await LoopbackWebSocketServer.StartAsync(async c =>
+        {
+            foreach (var message in messages) await c.SendBytes(message, WebSocketMessageType.Text);
+            await c.Socket.SendAsync(invalid.AsMemory(0, 2), WebSocketMessageType.Text, false, CancellationToken.None);
+            await c.Socket.SendAsync(invalid.AsMemory(2), WebSocketMessageType.Text, true, CancellationToken.None);
+            await c.Close(3005);
+        });
+        var client = new WebSocketClient(server.Address);
+        var received = new List<byte[]>();
+        var log = new SocketLog(client);
+        client.MessageReceived += received.Add;
+        _ = client.Connect();
+        SocketPump.Until(client, () => log.HasClosed);
+
+        Assert.Equal([.. messages, invalid], received);
+        Assert.Equal("close 3005", log.Entries[^1]);
+        Assert.DoesNotContain("error", log.Entries);
+    }
+
+    private static byte[] Filled(int length) => Enumerable.Range(0, length).Select(i => (byte)('a' + i % 26)).ToArray();
+
+    [Fact]
     public async Task A_throwing_handler_does_not_cost_the_events_behind_it()
     {
         await using var server = await LoopbackWebSocketServer.StartAsync(async c =>

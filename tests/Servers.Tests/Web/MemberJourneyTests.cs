@@ -56,7 +56,7 @@ public sealed class MemberJourneyTests()
         // Settings: account deletion ends everything.
         var deleted = await F.PostJson(F.Operator("/api/member/delete"), "{}", token);
         Assert.Equal("SUCCEEDED", deleted.ResultCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/member"), token)).Status);
+        Assert.True((await F.Get(F.Operator("/api/member"), token)).IsRefusal("UNAUTHORIZED"));
         Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Game("/api/v1/user"), session)).Status);
         Assert.True((await F.Get(F.Operator("/api/member/chk/id?mb_id=journey%2Btest%40x.test"))).StatusFlag);
         var relogin = await F.PostJson(F.Operator("/api/member/login"),

@@ -10,14 +10,15 @@ public sealed class OperatorContentTests : WebTestBase
     [InlineData("/api/free/recharge?ty=image")]
     [InlineData("/api/banner?ip=0&page=1&sp=10&type=and")]
     [InlineData("/api/board/notice")]
-    public async Task Token_routes_answer_401_with_an_envelope_without_a_valid_token(string path)
+    [InlineData("/api/config")]
+    public async Task Token_routes_refuse_a_missing_forged_or_stale_token_below_400_with_the_reason(string path)
     {
-        foreach (var bearer in new string?[] { null, "", "not-a-token", new string('a', 64) })
-        {
-            var reply = await F.Get(F.Operator(path), bearer);
-            Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
-            Assert.Equal("UNAUTHORIZED", reply.ResultCode);
-        }
+        var stale = await F.Login();
+        F.Servers.MemberStore.DeleteMember(F.MemberIdOf(stale));
+        // The terms viewer's route takes no token at all; only one that is sent must be valid.
+        var bearers = path == "/api/config" ? new string?[] { "not-a-token", stale } : [null, "", "not-a-token", new string('a', 64), stale];
+        foreach (var bearer in bearers)
+            Assert.True((await F.Get(F.Operator(path), bearer)).IsRefusal("UNAUTHORIZED"), $"{path} with {bearer}");
     }
 
     [Theory]
@@ -25,10 +26,10 @@ public sealed class OperatorContentTests : WebTestBase
     [InlineData("/api/play/time", """{"mpt_play":7}""")]
     [InlineData("/api/member/delete", "{}")]
     [InlineData("/api/free/recharge/chk", """{"pd_code":"FREE-CHIPS-01"}""")]
-    public async Task Token_posts_answer_401_and_change_nothing_without_a_token(string path, string body)
+    public async Task Token_posts_are_refused_below_400_and_change_nothing_without_a_token(string path, string body)
     {
         var reply = await F.PostJson(F.Operator(path), body);
-        Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
+        Assert.True(reply.IsRefusal("UNAUTHORIZED"), reply.Body);
         Assert.NotNull(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail));
         Assert.Null(F.Servers.MemberStore.FindAccountByEmail(WebFixture.DemoEmail)!.PlayLimitedUntil);
     }
@@ -77,15 +78,20 @@ public sealed class OperatorContentTests : WebTestBase
     }
 
     [Fact]
-    public async Task The_seeded_banner_video_is_an_h264_mp4_that_streams_by_ranges()
+    public async Task Every_seeded_banner_has_its_own_video_an_h264_mp4_that_streams_by_ranges()
     {
         var token = await F.Login();
         var reply = await F.Get(F.Operator("/api/banner?ip=0&page=1&sp=10&type=and"), token);
-        var url = reply.List.EnumerateArray()
-            .SelectMany(b => b.GetProperty("Files").GetProperty("VideoFiles").EnumerateArray())
-            .Select(file => file.GetProperty("org_url").GetString()!)
-            .Single();
+        // A press on the lobby banner plays its first video; a banner without one answers "cannot play".
+        var urls = reply.List.EnumerateArray()
+            .Select(b => b.GetProperty("Files").GetProperty("VideoFiles")[0].GetProperty("org_url").GetString()!)
+            .ToList();
+        Assert.Equal(2, urls.Distinct().Count());
+        foreach (var url in urls) await AssertStreamingMp4(url);
+    }
 
+    private async Task AssertStreamingMp4(string url)
+    {
         using var whole = await F.Http.GetAsync(url);
         Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
         Assert.Equal("video/mp4", whole.Content.Headers.ContentType?.MediaType);
@@ -129,10 +135,26 @@ public sealed class OperatorContentTests : WebTestBase
     }
 
     [Fact]
-    public async Task An_unknown_board_or_file_or_route_answers_404()
+    public async Task The_nickname_answer_names_the_first_login_screen_since_settings_has_no_nickname_control()
     {
         var token = await F.Login();
-        Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/api/board/secret"), token)).Status);
+        var faq = (await F.Get(F.Operator("/api/board/faq"), token)).List.EnumerateArray();
+        var answer = faq.Single(post => post.GetProperty("wr_subject").GetString()!.Contains("닉네임")).GetProperty("wr_content").GetString()!;
+
+        // The first-login screen is titled "닉네임 설정" and comes once; the settings screen only shows the name.
+        Assert.Contains("처음 로그인", answer);
+        Assert.Contains("닉네임 설정 화면", answer);
+        Assert.DoesNotContain("설정 화면의", answer);
+        Assert.Contains("바꿀 수 없", answer);
+    }
+
+    [Fact]
+    public async Task An_unknown_board_is_refused_with_an_empty_list_and_an_unknown_file_or_route_answers_404()
+    {
+        var token = await F.Login();
+        var board = await F.Get(F.Operator("/api/board/secret"), token);
+        Assert.True(board.IsRefusal("NOT_FOUND"), board.Body);
+        Assert.Equal(0, board.List.GetArrayLength());
         Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/..%2Fcontent.json"))).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await F.Get(F.Operator("/files/terms-service.txt"))).Status);
         var unknown = await F.Get(F.Operator("/api/nothing/here"));
@@ -186,12 +208,6 @@ public sealed class OperatorContentTests : WebTestBase
         var reply = await F.Get(F.Operator(path));
         Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
         Assert.Equal("INVALID_PARAMETER", reply.ResultCode);
-    }
-
-    [Fact]
-    public async Task A_bad_token_on_the_config_route_answers_401()
-    {
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/config"), "forged")).Status);
     }
 
     [Fact]

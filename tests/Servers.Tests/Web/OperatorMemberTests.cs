@@ -41,6 +41,18 @@ public sealed class OperatorMemberTests : WebTestBase
     }
 
     [Fact]
+    public async Task Login_refuses_credentials_longer_than_it_takes_below_400_since_the_login_fields_take_any_length()
+    {
+        foreach (var (email, password) in new[] { (new string('a', 250) + "@x.test", "Demo#Pass1"), (WebFixture.DemoEmail, new string('p', 129)) })
+        {
+            var reply = await F.PostJson(F.Operator("/api/member/login"),
+                System.Text.Json.JsonSerializer.Serialize(new { mb_id = email, mb_password = password }));
+            Assert.True(reply.IsRefusal("INVALID_PARAMETER"), reply.Body);
+            Assert.True(reply.Type < 0);
+        }
+    }
+
+    [Fact]
     public async Task A_member_under_the_play_age_is_refused_with_type_minus_19()
     {
         var id = F.Servers.MemberStore.CreateMember(new NewMember("young@x.test", PasswordHasher.Hash("Young#123", 1), "김소년",
@@ -62,12 +74,13 @@ public sealed class OperatorMemberTests : WebTestBase
         var set = await F.PostJson(F.Operator("/api/play/time"), """{"mpt_play":7}""", token);
         Assert.Equal("SUCCEEDED", set.ResultCode);
 
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/member"), token)).Status);
+        Assert.True((await F.Get(F.Operator("/api/member"), token)).IsRefusal("UNAUTHORIZED"));
         Assert.Null(F.Servers.GameStore.FindMemberBySession(session));
         var refused = await F.PostJson(F.Operator("/api/member/login"), """{"mb_id":"demo@hwatu.local","mb_password":"Demo#Pass1"}""");
         Assert.Equal(-555, refused.Type);
-        // The reason names the end on the players' clock: 10:00 KST plus seven days.
-        Assert.Contains("2026-03-11 10:00", refused.Info.GetProperty("reason").GetString());
+        // The reason names the end on the device's clock, as the play-limit screen showed it: 01:00 UTC plus
+        // seven days is 20:00 the day before on a device five hours behind (not 10:00 Korean time, nor 01:00 UTC).
+        Assert.Contains("2026-03-10 20:00", refused.Info.GetProperty("reason").GetString());
 
         F.Clock.Advance(TimeSpan.FromDays(7));
         await F.Login();
@@ -130,11 +143,11 @@ public sealed class OperatorMemberTests : WebTestBase
 
         Assert.Equal(HttpStatusCode.OK, reply.Status);
         Assert.Equal("SUCCEEDED", reply.ResultCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Operator("/api/member"), token)).Status);
+        Assert.True((await F.Get(F.Operator("/api/member"), token)).IsRefusal("UNAUTHORIZED"));
         Assert.Equal(HttpStatusCode.Unauthorized, (await F.Get(F.Game("/api/v1/user"), session)).Status);
         var login = await F.PostJson(F.Operator("/api/member/login"), """{"mb_id":"demo@hwatu.local","mb_password":"Demo#Pass1"}""");
         Assert.True(login.Type < 0);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await F.PostJson(F.Operator("/api/member/delete"), "{}", token)).Status);
+        Assert.True((await F.PostJson(F.Operator("/api/member/delete"), "{}", token)).IsRefusal("UNAUTHORIZED"));
     }
 
     [Theory]

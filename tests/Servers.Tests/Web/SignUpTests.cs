@@ -151,30 +151,29 @@ public sealed class SignUpTests : WebTestBase
     public async Task The_fresh_record_as_posted_is_refused_with_a_readable_code()
     {
         var reply = await F.PostForm(F.Operator("/api/member"), SignUpForms.FreshRecord);
-        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
-        Assert.Equal("INVALID_PARAMETER", reply.ResultCode);
+        Assert.True(reply.IsRefusal("INVALID_PARAMETER"), reply.Body);
         Assert.Contains("mb_id", reply.Json.GetProperty("Msg").GetString());
     }
 
-    public static TheoryData<string, (string, string)[], HttpStatusCode, string> Refusals => new()
+    public static TheoryData<string, (string, string)[], string> Refusals => new()
     {
-        { "taken e-mail", [("mb_id", "demo@hwatu.local")], HttpStatusCode.Conflict, "DUPLICATE_ID" },
-        { "weak password", [("mb_password", "password"), ("mb_password_confirmation", "password")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "confirmation differs", [("mb_password_confirmation", "Hwatu#2025")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "under 14", [("mb_birth", "150101")], HttpStatusCode.BadRequest, "UNDER_AGE" },
-        { "no date", [("mb_birth", "991332")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "other phone", [("mb_hp", "01099990000")], HttpStatusCode.BadRequest, "SMS_NOT_VERIFIED" },
-        { "forged proof", [("encode", "00000000000000000000000000000000")], HttpStatusCode.BadRequest, "SMS_NOT_VERIFIED" },
-        { "no address", [("mb_addr", "")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "no name", [("mb_name", "")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "sex 3", [("mb_sex", "3")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "flag 2", [("ma_push_agree", "2")], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
-        { "oversize detail", [("mb_addr_detail", new string('가', 201))], HttpStatusCode.BadRequest, "INVALID_PARAMETER" },
+        { "taken e-mail", [("mb_id", "demo@hwatu.local")], "DUPLICATE_ID" },
+        { "weak password", [("mb_password", "password"), ("mb_password_confirmation", "password")], "INVALID_PARAMETER" },
+        { "confirmation differs", [("mb_password_confirmation", "Hwatu#2025")], "INVALID_PARAMETER" },
+        { "under 14", [("mb_birth", "150101")], "UNDER_AGE" },
+        { "no date", [("mb_birth", "991332")], "INVALID_PARAMETER" },
+        { "other phone", [("mb_hp", "01099990000")], "SMS_NOT_VERIFIED" },
+        { "forged proof", [("encode", "00000000000000000000000000000000")], "SMS_NOT_VERIFIED" },
+        { "no address", [("mb_addr", "")], "INVALID_PARAMETER" },
+        { "no name", [("mb_name", "")], "INVALID_PARAMETER" },
+        { "sex 3", [("mb_sex", "3")], "INVALID_PARAMETER" },
+        { "flag 2", [("ma_push_agree", "2")], "INVALID_PARAMETER" },
+        { "oversize detail", [("mb_addr_detail", new string('가', 201))], "INVALID_PARAMETER" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task A_refused_sign_up_stores_nothing_and_keeps_the_proof(string why, (string, string)[] changes, HttpStatusCode status, string code)
+    public async Task A_refused_sign_up_is_answered_below_400_stores_nothing_and_keeps_the_proof(string why, (string, string)[] changes, string code)
     {
         var encode = await SignUpForms.VerifyPhone(F, "01012345678");
         var form = SignUpForms.Complete("new@x.test", "01012345678", encode)
@@ -182,8 +181,7 @@ public sealed class SignUpTests : WebTestBase
 
         var reply = await F.PostForm(F.Operator("/api/member"), form);
 
-        Assert.True(status == reply.Status, why);
-        Assert.Equal(code, reply.ResultCode);
+        Assert.True(reply.IsRefusal(code), $"{why}: {reply.Status} {reply.Body}");
         Assert.Null(F.Servers.MemberStore.FindAccountByEmail("new@x.test"));
         var corrected = await F.PostForm(F.Operator("/api/member"), SignUpForms.Complete("new@x.test", "01012345678", encode));
         Assert.Equal("SUCCEEDED", corrected.ResultCode);

@@ -20,6 +20,9 @@ public sealed class WebFixture : IAsyncLifetime
 
     private readonly Func<LocalServersOptions, LocalServersOptions> _adjust;
 
+    /// <summary>The player's device: five hours behind UTC, so neither the players' Korean calendar nor UTC.</summary>
+    public static readonly TimeZoneInfo DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("device", TimeSpan.FromHours(-5), "device", "device");
+
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 4, 1, 0, 0, TimeSpan.Zero));
     public ConcurrentQueue<string> LogLines { get; } = new();
     public LocalServers Servers { get; private set; } = null!;
@@ -36,7 +39,7 @@ public sealed class WebFixture : IAsyncLifetime
             TemporaryStore = true,
             DemoMember = new DemoMemberSettings(DemoEmail, DemoPassword, "데모"),
             Store = new StoreOptions { Clock = Clock },
-            Web = new WebApiSettings { PasswordIterations = 1_000 },
+            Web = new WebApiSettings { PasswordIterations = 1_000, DeviceTimeZone = DeviceTimeZone },
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
@@ -97,6 +100,13 @@ public sealed record Reply(HttpStatusCode Status, string Body, string? MediaType
     public JsonElement List => Json.GetProperty("Data").GetProperty("Result").GetProperty("List");
     public int Type => Info.GetProperty("type").GetInt32();
     public bool StatusFlag => Info.GetProperty("status").GetBoolean();
+
+    /// <summary>
+    /// Whether this is the operator's refusal with <paramref name="code"/>: a reply below 400 (the client reads
+    /// 400 or more as a failed request) whose envelope gives the reason.
+    /// </summary>
+    public bool IsRefusal(string code) =>
+        (int)Status < 400 && ResultCode == code && !StatusFlag && !string.IsNullOrWhiteSpace(Info.GetProperty("reason").GetString());
 }
 
 internal sealed class CapturingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider

@@ -54,7 +54,7 @@ internal static class ContentRoutes
         if (problem is not null) return OperatorReply.Error(problem);
         return ctx.Content.Ads.Any(ad => ad.ProductCode == code)
             ? OperatorReply.Ok()
-            : OperatorReply.Refused(OperatorReply.InvalidParameter, -1, "알 수 없는 광고 코드입니다.");
+            : OperatorReply.Invalid("알 수 없는 광고 코드입니다.");
     }
 
     private static IResult Banners(HttpRequest request, OperatorContext ctx)
@@ -89,7 +89,7 @@ internal static class ContentRoutes
     {
         if (ctx.Authenticate(request) is null) return OperatorReply.Unauthorized();
         if (!ctx.Content.Boards.TryGetValue(boardType, out var posts))
-            return OperatorReply.Error(StatusCodes.Status404NotFound, "NOT_FOUND", "그런 게시판은 없습니다.");
+            return OperatorReply.Refused("NOT_FOUND", -1, "그런 게시판은 없습니다.", new JsonArray());
         var list = new JsonArray();
         var id = 1;
         foreach (var post in posts)

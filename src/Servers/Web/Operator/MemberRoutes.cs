@@ -44,7 +44,7 @@ internal static class MemberRoutes
 
         if (account.PlayLimitedUntil is { } until && until > ctx.Calendar.Now)
         {
-            var local = ctx.Calendar.Local(until).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            var local = TimeZoneInfo.ConvertTime(until, ctx.Settings.DeviceTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             return OperatorReply.Refused("PLAY_LIMITED", -555, $"이용 제한 기간입니다. {local} 이후에 다시 로그인할 수 있습니다.");
         }
         if (BirthDates.FullYears(account.BirthDate, ctx.Calendar.Today) < ctx.Settings.MinimumPlayAge)
@@ -104,7 +104,7 @@ internal static class MemberRoutes
         var days = Fields.Int32(body, "mpt_play", out problem);
         if (problem is not null) return OperatorReply.Error(problem);
         if (days < 1 || days > ctx.Settings.MaxPlayLimitDays)
-            return OperatorReply.Refused(OperatorReply.InvalidParameter, -1,
+            return OperatorReply.Invalid(
                 $"이용 제한 기간은 1일부터 {ctx.Settings.MaxPlayLimitDays}일까지 정할 수 있습니다.");
 
         var until = ctx.Calendar.Now.AddDays(days!.Value);

@@ -19,14 +19,22 @@ internal static class OperatorReply
     public static IResult Refused(string code, int type, string reason, JsonNode? list = null) =>
         Send(StatusCodes.Status200OK, code, reason, Info(type, false, reason), list);
 
-    /// <summary>A failed request: the client sees the HTTP status; the envelope says why.</summary>
+    /// <summary>A refused value of a request that was read: a client's input can cause it, so it is a refusal too.</summary>
+    public static IResult Invalid(string reason) => Refused(InvalidParameter, -1, reason);
+
+    /// <summary>
+    /// A request no client sends (unreadable bytes, an unknown route): the HTTP status says it failed, the
+    /// envelope says why.
+    /// </summary>
     public static IResult Error(int statusCode, string code, string message) =>
         Send(statusCode, code, message, Info(-1, false, message), null);
 
-    public static IResult Error(BodyProblem problem) => Error(problem.StatusCode, problem.Code, problem.Message);
+    public static IResult Error(BodyProblem problem) =>
+        problem.Readable ? Invalid(problem.Message) : Error(problem.StatusCode, problem.Code, problem.Message);
 
+    /// <summary>A missing, forged or stale member token: a token the client kept can have run out.</summary>
     public static IResult Unauthorized() =>
-        Error(StatusCodes.Status401Unauthorized, "UNAUTHORIZED", "A valid member token is required.");
+        Refused("UNAUTHORIZED", -1, "로그인 정보가 만료되었습니다. 다시 로그인해 주세요.");
 
     public static JsonObject Info(int type, bool status, string reason) =>
         new() { ["type"] = type, ["status"] = status, ["reason"] = reason };

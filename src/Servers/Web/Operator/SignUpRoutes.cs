@@ -40,7 +40,7 @@ internal static partial class SignUpRoutes
     {
         var email = request.Query["mb_id"].ToString();
         if (!IsEmail(email))
-            return OperatorReply.Refused(OperatorReply.InvalidParameter, -1, "이메일 형식이 올바르지 않습니다.");
+            return OperatorReply.Invalid("이메일 형식이 올바르지 않습니다.");
         return ctx.Members.EmailExists(email)
             ? OperatorReply.Ok(-1, false, "이미 사용 중인 이메일입니다.")
             : OperatorReply.Ok(1, true, "사용 가능한 이메일입니다.");
@@ -56,7 +56,7 @@ internal static partial class SignUpRoutes
         if (problems.Count > 0) return Invalid(problems);
         if (BirthDates.CenturyOfKey(key) is not { } century || BirthDates.Parse(birth, century) is not { } date
             || date > ctx.Calendar.Today)
-            return OperatorReply.Refused(OperatorReply.InvalidParameter, -1, "생년월일이 올바르지 않습니다.");
+            return OperatorReply.Invalid("생년월일이 올바르지 않습니다.");
         var minimum = ctx.Settings.MinimumSignUpAge;
         return BirthDates.FullYears(date, ctx.Calendar.Today) >= minimum
             ? OperatorReply.Ok(1, true, $"만 {minimum}세 이상")
@@ -71,7 +71,7 @@ internal static partial class SignUpRoutes
         var phone = Fields.Text(form, "mb_hp", 11, problems);
         if (problems.Count > 0) return Invalid(problems);
         if (!PhonePattern().IsMatch(phone))
-            return OperatorReply.Refused(OperatorReply.InvalidParameter, -1, "010으로 시작하는 휴대전화 번호를 입력해 주세요.");
+            return OperatorReply.Invalid("010으로 시작하는 휴대전화 번호를 입력해 주세요.");
         var (outcome, authKey) = ctx.Sms.RequestCode(phone);
         return outcome == SmsSendOutcome.Sent
             ? OperatorReply.Ok(reason: "인증번호를 보냈습니다.", list: new JsonObject { ["auth_key"] = authKey })
@@ -112,11 +112,11 @@ internal static partial class SignUpRoutes
         var f = parsed.Form!;
 
         if (BirthDates.FullYears(f.BirthDate, ctx.Calendar.Today) < ctx.Settings.MinimumSignUpAge)
-            return OperatorReply.Error(StatusCodes.Status400BadRequest, "UNDER_AGE", $"만 {ctx.Settings.MinimumSignUpAge}세 이상만 가입할 수 있습니다.");
+            return OperatorReply.Refused("UNDER_AGE", -1, $"만 {ctx.Settings.MinimumSignUpAge}세 이상만 가입할 수 있습니다.");
         if (ctx.Members.EmailExists(f.Email))
-            return OperatorReply.Error(StatusCodes.Status409Conflict, "DUPLICATE_ID", "이미 사용 중인 이메일입니다.");
+            return OperatorReply.Refused("DUPLICATE_ID", -1, "이미 사용 중인 이메일입니다.");
         if (!ctx.Sms.TryTakeProof(f.Proof, f.Phone))
-            return OperatorReply.Error(StatusCodes.Status400BadRequest, "SMS_NOT_VERIFIED", "휴대전화 인증을 먼저 완료해 주세요.");
+            return OperatorReply.Refused("SMS_NOT_VERIFIED", -1, "휴대전화 인증을 먼저 완료해 주세요.");
 
         SignUpResult result;
         try
@@ -133,7 +133,7 @@ internal static partial class SignUpRoutes
         if (result.Outcome == SignUpOutcome.DuplicateEmail)
         {
             ctx.Sms.ReturnProof(f.Proof, f.Phone);
-            return OperatorReply.Error(StatusCodes.Status409Conflict, "DUPLICATE_ID", "이미 사용 중인 이메일입니다.");
+            return OperatorReply.Refused("DUPLICATE_ID", -1, "이미 사용 중인 이메일입니다.");
         }
         return OperatorReply.Ok(reason: "회원 가입이 완료되었습니다.", list: new JsonObject { ["mb_id"] = f.Email });
     }
@@ -163,6 +163,5 @@ internal static partial class SignUpRoutes
         return JsonText.Reply(new JsonObject { ["messages"] = list });
     }
 
-    private static IResult Invalid(IReadOnlyList<string> problems) =>
-        OperatorReply.Error(StatusCodes.Status400BadRequest, OperatorReply.InvalidParameter, string.Join(" ", problems));
+    private static IResult Invalid(IReadOnlyList<string> problems) => OperatorReply.Invalid(string.Join(" ", problems));
 }

@@ -157,8 +157,9 @@ public static class LoginScenes
         Ui.Label(box.GameObject, "Hint", "닉네임은 10자까지 쓸 수 있습니다.", 22f, SceneLook.SoftText, richText: false)
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(500f, 40f));
         var field = VirtualKeyboardInputListener.Create<LoginVKInputListener>(box.GameObject, "Nickname", "닉네임");
-        field.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(480f, 64f));
-        var submit = SceneLook.Button(box.GameObject, "Submit", "확인", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(260f, 68f), 30f);
+        field.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 24f), new Vector2(480f, 64f));
+        // Clear of the field even at the size the focus grows it to.
+        var submit = SceneLook.Button(box.GameObject, "Submit", "확인", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(260f, 68f), 30f);
         field.targetSelectable = submit;
         field.Navigation = Navigation.Explicit(down: submit);
         submit.Navigation = Navigation.Explicit(up: field);

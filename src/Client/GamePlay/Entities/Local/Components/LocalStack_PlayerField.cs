@@ -75,13 +75,19 @@ public class LocalStack_PlayerField : LocalStack
         }
     }
 
+    /// <summary>
+    /// Found by the object, not the network id: a despawned card has lost its id before it leaves, and the
+    /// group it lies in is the one of its kind when it was filed.
+    /// </summary>
     public override void Remove(LocalCard card)
     {
-        var id = card.Entity?.NetworkId;
-        if (string.IsNullOrEmpty(id) || !cardNetId2stackMap.TryGetValue(id, out var kind)) return;
-        var group = GroupOf(kind);
-        group.Remove(card);
-        if (ReferenceEquals(group, JunkStack)) UpdateJunkCount();
+        foreach (var group in (InternalStack[])[GwangStack, AnimalStack, RibbonStack, JunkStack])
+        {
+            if (!group.Contains(card)) continue;
+            group.Remove(card);
+            if (ReferenceEquals(group, JunkStack)) UpdateJunkCount();
+            return;
+        }
     }
 
     public void UpdateJunkCount()
