@@ -158,7 +158,15 @@ public sealed class WindowProgram : IDisposable
 
     /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
     /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
-    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments)
+    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) =>
+        Start(shotsFolder, prepareData: null, namespaceSetup: null, arguments);
+
+    /// <param name="prepareData">Fills the fresh data home (the XDG data folder) before the program starts.</param>
+    /// <param name="namespaceSetup">
+    /// Shell commands run just before the program in a mount namespace of its own (as root there), with
+    /// XDG_DATA_HOME set: mounts made here are the program's alone and end with it.
+    /// </param>
+    public static WindowProgram Start(string shotsFolder, Action<string>? prepareData, string? namespaceSetup, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -173,10 +181,12 @@ public sealed class WindowProgram : IDisposable
 
         var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         // Root may make a network namespace directly; anyone else through a user namespace mapped to root.
-        var unshare = Environment.UserName == "root" ? "unshare -n" : "unshare -rn";
+        var unshare = (Environment.UserName == "root" ? "unshare -n" : "unshare -rn") + (namespaceSetup is null ? "" : "m");
+        var setup = namespaceSetup is null ? "" : namespaceSetup + " && ";
+        prepareData?.Invoke(Path.Combine(home, "data"));
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && {setup}exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -124,8 +124,8 @@ public sealed class LoginJourneyTests
 
         me.WaitForScene(ClientScenes.Login);
         me.WaitForText("로그인 정보가 남아 있습니다");
-        me.WaitForText("다음에 게임을 시작하면 이 기기에서 다시 자동으로 로그인됩니다.");
-        Assert.True(me.ShowsText(file is null ? "데스크톱 키링이" : "데이터 폴더(/home/member/.local/share/hwatu)에 쓸 수 없어"), string.Join(" | ", me.Texts));
+        me.WaitForText("다음 실행 때 이 기기에서 다시 자동 로그인됩니다.");
+        Assert.True(me.ShowsText(file is null ? "데스크톱 키링이 지우기를 거부했습니다." : "쓸 수 없는 파일: " + file), string.Join(" | ", me.Texts));
         Assert.Contains(me.Host.Console.Lines, l => l.Text.Contains("Log-out: the member token stays in " + (file ?? "the memory"), StringComparison.Ordinal));
         me.WaitForFocus("확인");
         me.Press(Key.Enter);
