@@ -25,18 +25,7 @@ public sealed class WindowKeyJourneyTests
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
-        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
-        window.Tap("Return");
-
-        // The demo member's first login: the nickname kept, then its confirmation.
-        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
-        window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+        window.LogInForTheFirstTime("demo@hwatu.local", "Hwatu2024!");
         window.Shoot("lobby");
         for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
         window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
@@ -254,6 +243,20 @@ public sealed class WindowProgram : IDisposable
         TypeText(password);
         Tap("Return");
         WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+    }
+
+    /// <summary>From the login form to the lobby for a member's first login: the form, then the nickname kept and its confirmation.</summary>
+    public void LogInForTheFirstTime(string email, string password)
+    {
+        FillInLoginForm(email, password);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
+        Tap("Down");
+        WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
+        Tap("Return");
+        WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
     }
 
     /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>
