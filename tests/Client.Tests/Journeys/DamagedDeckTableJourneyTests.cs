@@ -68,4 +68,36 @@ public sealed class DamagedDeckTableJourneyTests : IDisposable
         Assert.Equal(chips, journey.Servers.Servers.GameStore.GetMember(member)!.Chips);
         Assert.Contains(me.Host.Console.Lines, l => l.Text.Contains("No table is opened: the deck table " + Path.Combine(assets.FullName, "Settings", "CardDefines.json"), StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_private_room_is_neither_created_nor_joined_and_the_player_is_told_why()
+    {
+        await using var journey = await Journey.StartAsync();
+        var me = journey.Start();
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+
+        me.GoTo("Private room", Key.Down, Key.Right);
+        me.Press(Key.Enter);
+        me.WaitForFocus("Create now");
+        me.Press(Key.Enter);
+        me.WaitForText("게임 데이터(카드 정보)가 손상되어 판을 열 수 없습니다.");
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        Assert.Equal(LobbyScenes.Lobby, me.SceneName);
+
+        me.WaitForFocus("Create now");
+        me.PressUntilFocused(Key.Down, "Join", 3);
+        me.Press(Key.Enter);
+        me.WaitForScene(LobbyScenes.SecretRoom);
+        me.WaitForFocus("Key 1");
+        me.TypeOnKeyPad("12345");
+        me.GoTo("Confirm", Key.Right, Key.Up);
+        me.Press(Key.Enter);
+        me.WaitForText("게임 데이터(카드 정보)가 손상되어 판을 열 수 없습니다.");
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForFocus("Confirm");
+        me.Idle(TimeSpan.FromSeconds(1));
+        Assert.Equal(LobbyScenes.SecretRoom, me.SceneName);
+    }
 }
