@@ -2,6 +2,7 @@ using Hwatu.Engine;
 using Hwatu.Engine.Device;
 using Hwatu.Engine.Hosting;
 using Hwatu.Engine.MonoGame.Audio;
+using Hwatu.Engine.MonoGame.Text;
 using Hwatu.Engine.MonoGame.Video;
 using Hwatu.Engine.MonoGame.Window;
 using Tovik.GamePlay.GameRules;
@@ -76,7 +77,17 @@ public static class Program
             InputInterceptor = devices.Keyboard is DesktopSystemKeyboard keyboard ? new SystemKeyboardInterceptor(keyboard) : null,
         };
         var firstScene = options.TestScreen ? TestScreen.SceneName : options.TableDemo is not null ? TableDemo.SceneName : ClientScenes.Startup;
-        using var window = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
+        WindowHost opened;
+        try
+        {
+            opened = new WindowHost(runtime, windowOptions, rt => rt.Scenes.LoadScene(firstScene));
+        }
+        catch (FontUnavailableException e)
+        {
+            Console.Error.WriteLine("Hwatu.Desktop: " + e.Message);
+            return 2;
+        }
+        using var window = opened;
         if (stateFile is not null) stateFile.Window = window;
         window.Run();
         devices.Lifetime.Quit();

@@ -25,18 +25,7 @@ public sealed class WindowKeyJourneyTests
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
-        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
-        window.Tap("Return");
-
-        // The demo member's first login: the nickname kept, then its confirmation.
-        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
-        window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+        window.LogInForTheFirstTime("demo@hwatu.local", "Hwatu2024!");
         window.Shoot("lobby");
         for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
         window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
@@ -158,7 +147,15 @@ public sealed class WindowProgram : IDisposable
 
     /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
     /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
-    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments)
+    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) =>
+        Start(shotsFolder, prepareData: null, namespaceSetup: null, arguments);
+
+    /// <param name="prepareData">Fills the fresh data home (the XDG data folder) before the program starts.</param>
+    /// <param name="namespaceSetup">
+    /// Shell commands run just before the program in a mount namespace of its own (as root there), with
+    /// XDG_DATA_HOME set: mounts made here are the program's alone and end with it.
+    /// </param>
+    public static WindowProgram Start(string shotsFolder, Action<string>? prepareData, string? namespaceSetup, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -173,10 +170,12 @@ public sealed class WindowProgram : IDisposable
 
         var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         // Root may make a network namespace directly; anyone else through a user namespace mapped to root.
-        var unshare = Environment.UserName == "root" ? "unshare -n" : "unshare -rn";
+        var unshare = (Environment.UserName == "root" ? "unshare -n" : "unshare -rn") + (namespaceSetup is null ? "" : "m");
+        var setup = namespaceSetup is null ? "" : namespaceSetup + " && ";
+        prepareData?.Invoke(Path.Combine(home, "data"));
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && {setup}exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -244,6 +243,20 @@ public sealed class WindowProgram : IDisposable
         TypeText(password);
         Tap("Return");
         WaitFor(s => s.FocusIs("LoginButton"), "the login button");
+    }
+
+    /// <summary>From the login form to the lobby for a member's first login: the form, then the nickname kept and its confirmation.</summary>
+    public void LogInForTheFirstTime(string email, string password)
+    {
+        FillInLoginForm(email, password);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
+        Tap("Down");
+        WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
+        Tap("Return");
+        WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
     }
 
     /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>

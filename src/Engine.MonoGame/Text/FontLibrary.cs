@@ -26,8 +26,9 @@ public sealed class FontLibrary : IDisposable
     /// (<see cref="WhiteTexel"/>), so solid rectangles and text share one texture and a canvas needs
     /// few draw calls.
     /// </param>
-    private FontLibrary(MappedFontFace regular, GraphicsDevice? device, MappedFontFace? bold)
+    internal FontLibrary(FontFaces faces, GraphicsDevice? device)
     {
+        var (regular, bold) = (faces.Regular, faces.Bold);
         var settings = new FontSystemSettings
         {
             TextureWidth = AtlasWidth,
@@ -72,24 +73,29 @@ public sealed class FontLibrary : IDisposable
     internal static Microsoft.Xna.Framework.Rectangle WhiteTexel => new(1, 1, WhiteBlock - 2, WhiteBlock - 2);
 
     /// <summary>Loads the shipped font from the program's assets/fonts folder (or a given path).</summary>
-    /// <remarks>The bold face is taken from <see cref="BoldFontFile"/> beside the font when present; bold text falls back to the regular face otherwise.</remarks>
+    /// <remarks>
+    /// The bold face is taken from <see cref="BoldFontFile"/> beside the font when present; bold text falls back
+    /// to the regular face otherwise. An unreadable file falls back as <see cref="FontFaces.Open"/> says.
+    /// </remarks>
+    /// <exception cref="FontUnavailableException">No installed face can be read.</exception>
     public static FontLibrary LoadDefault(string? path = null, GraphicsDevice? device = null)
     {
-        var regular = path ?? FindDefaultFont();
-        var boldPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(regular))!, BoldFontFile);
-        var regularFace = MappedFontFace.Open(regular);
+        var faces = FontFaces.Open(path);
         try
         {
-            return new(regularFace, device, File.Exists(boldPath) ? MappedFontFace.Open(boldPath) : null);
+            return new(faces, device);
         }
         catch
         {
-            regularFace.Dispose();
+            faces.Dispose();
             throw;
         }
     }
 
-    public static string FindDefaultFont()
+    public static string FindDefaultFont() =>
+        TryFindDefaultFont() ?? throw new FileNotFoundException($"The font {DefaultFontFile} was not found under assets/fonts beside the program.");
+
+    internal static string? TryFindDefaultFont()
     {
         foreach (var dir in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
@@ -99,7 +105,7 @@ public sealed class FontLibrary : IDisposable
                 if (File.Exists(candidate)) return candidate;
             }
         }
-        throw new FileNotFoundException($"The font {DefaultFontFile} was not found under assets/fonts beside the program.");
+        return null;
     }
 
     /// <summary>The font at a pixel size (rounded to whole pixels so atlases are shared).</summary>

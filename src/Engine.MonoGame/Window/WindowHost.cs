@@ -25,6 +25,7 @@ public sealed class WindowHost : Game
     private KeyboardFeed? feed;
     private SdlTextInput? textInput;
     private SdlMouseButtonWatch? mouseButtons;
+    private readonly FontFaces faces;
     private FontLibrary? fonts;
     private MonoGameUiRenderer? renderer;
     private double clockMs;
@@ -45,8 +46,11 @@ public sealed class WindowHost : Game
     static WindowHost() => SoftwareRasterizerThreads.ApplyDefault();
 
     /// <param name="start">Runs on the engine once the graphics device exists (load the first scene here: textures can be made).</param>
+    /// <exception cref="FontUnavailableException">No installed font can be read; the window is never shown.</exception>
     public WindowHost(EngineRuntime runtime, WindowHostOptions options, Action<EngineRuntime>? start = null)
     {
+        // Before anything is shown: a window that could draw no text is no use.
+        faces = FontFaces.Open(options.FontPath);
         this.runtime = runtime;
         this.options = options;
         this.start = start;
@@ -81,7 +85,7 @@ public sealed class WindowHost : Game
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         TextureBackend.Current = new MonoGameTextureBackend(GraphicsDevice);
-        fonts = FontLibrary.LoadDefault(options.FontPath, GraphicsDevice);
+        fonts = new FontLibrary(faces, GraphicsDevice);
         TextMetrics.Install(fonts.CreateMeasurer());
         renderer = new MonoGameUiRenderer(GraphicsDevice, fonts);
         feed = new KeyboardFeed(runtime.Input) { Interceptor = options.InputInterceptor };
@@ -277,6 +281,7 @@ public sealed class WindowHost : Game
         mouseButtons = null;
         renderer?.Dispose();
         fonts?.Dispose();
+        faces.Dispose();
         if (TextureBackend.Current is MonoGameTextureBackend) TextureBackend.Current = new MemoryTextureBackend();
         base.UnloadContent();
     }

@@ -21,5 +21,11 @@ public interface ICredentialStore
 /// <summary>Raised when the protected storage cannot keep or give a secret (never carries the secret).</summary>
 public sealed class CredentialStoreException : Exception
 {
-    public CredentialStoreException(string message, Exception? inner = null) : base(message, inner) { }
+    public CredentialStoreException(string message, Exception? inner = null, string? file = null) : base(message, inner)
+    {
+        File = file;
+    }
+
+    /// <summary>The file that could not be changed (its folder refusing writes, say); none when the keyring refused.</summary>
+    public string? File { get; }
 }

@@ -9,6 +9,9 @@ public sealed class InMemoryCredentialStore : ICredentialStore
 
     public bool FailWrites { get; set; }
 
+    /// <summary>The file a failed write names, as the owner-only file store's failures do; none: the failure is the keyring's.</summary>
+    public string? FailingFile { get; set; }
+
     public IReadOnlyDictionary<string, string> Entries
     {
         get { lock (secrets) return new Dictionary<string, string>(secrets); }
@@ -23,7 +26,7 @@ public sealed class InMemoryCredentialStore : ICredentialStore
     public Task SetAsync(string name, string secret, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        if (FailWrites) return Task.FromException(new CredentialStoreException("The credential store refused the write."));
+        if (FailWrites) return Task.FromException(new CredentialStoreException("The credential store refused the write.", file: FailingFile));
         lock (secrets)
         {
             if (string.IsNullOrEmpty(secret)) secrets.Remove(name);
@@ -35,7 +38,7 @@ public sealed class InMemoryCredentialStore : ICredentialStore
     public Task DeleteAsync(string name, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        if (FailWrites) return Task.FromException(new CredentialStoreException("The credential store refused the deletion."));
+        if (FailWrites) return Task.FromException(new CredentialStoreException("The credential store refused the deletion.", file: FailingFile));
         lock (secrets) secrets.Remove(name);
         return Task.CompletedTask;
     }

@@ -74,7 +74,7 @@ public sealed class OwnerOnlyFileCredentialStore : ICredentialStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return Task.FromException(new CredentialStoreException($"The credential file {FilePath} could not be written: {e.Message}", e));
+            return Task.FromException(new CredentialStoreException($"The credential file {FilePath} could not be written: {e.Message}", e, FilePath));
         }
     }
 

@@ -93,8 +93,11 @@ public sealed class LoginJourneyTests
         Assert.Equal(ClientScenes.Login, me.SceneName);
     }
 
-    [Fact]
-    public async Task A_log_out_on_a_device_that_cannot_remove_the_token_leaves_the_member_logged_out()
+    /// <param name="file">The token's file in a read-only data folder; none: the keyring refuses the deletion.</param>
+    [Theory]
+    [InlineData("/home/member/.local/share/hwatu/credentials.json")]
+    [InlineData(null)]
+    public async Task A_log_out_on_a_device_that_cannot_remove_the_token_is_told_that_the_next_start_logs_in_again(string? file)
     {
         await using var journey = await Journey.StartAsync();
         // A member who has played before: the login leads through the welcome, not the first-login screen.
@@ -108,9 +111,10 @@ public sealed class LoginJourneyTests
         me.WaitForScene(LobbyScenes.Lobby);
         me.WaitFor(() => me.Focused is not null, "a focused control in the lobby");
 
-        // From now on the data folder is read-only: the stored token cannot be removed.
+        // From now on the stored token cannot be removed.
         var credentials = (InMemoryCredentialStore)DeviceServices.Current.Credentials;
         credentials.FailWrites = true;
+        credentials.FailingFile = file;
         me.PressUntilFocused(Key.Up, "Menu");
         me.PressUntilFocused(Key.Right, "Setting");
         me.Press(Key.Enter);
@@ -119,9 +123,17 @@ public sealed class LoginJourneyTests
         me.Press(Key.Enter);
 
         me.WaitForScene(ClientScenes.Login);
-        me.WaitForFocus("Email");
+        me.WaitForText("로그인 정보가 남아 있습니다");
+        me.WaitForText("다음 실행 때 이 기기에서 다시 자동 로그인됩니다.");
+        Assert.True(me.ShowsText(file is null ? "데스크톱 키링이 지우기를 거부했습니다." : "쓸 수 없는 파일: " + file), string.Join(" | ", me.Texts));
+        Assert.Contains(me.Host.Console.Lines, l => l.Text.Contains("Log-out: the member token stays in " + (file ?? "the memory"), StringComparison.Ordinal));
+        me.WaitForFocus("확인");
+        me.Press(Key.Enter);
+        me.WaitForFocus("LoginButton");
+        // Once told, never again this run: the form stays as it is.
         me.Idle(TimeSpan.FromSeconds(2));
         Assert.False(me.ShowsText("환영합니다"), "the stored token logged the member straight back in");
+        Assert.False(me.ShowsText("로그인 정보가 남아 있습니다"));
         Assert.Equal(ClientScenes.Login, me.SceneName);
         Assert.NotEmpty(credentials.Entries);
     }

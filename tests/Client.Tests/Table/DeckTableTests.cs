@@ -90,6 +90,37 @@ public class DeckTableTests
         }
     }
 
+    /// <summary>The packaged table file, changed: a table that cannot show every month card opens no game.</summary>
+    [Theory]
+    [InlineData("whole", null)]
+    [InlineData("cut in half", "it holds no month card")]
+    [InlineData("a card without its line", "it lacks the month cards 9")]
+    [InlineData("a card without a face", "it lacks the month cards 51")]
+    [InlineData("missing", "it holds no month card")]
+    public void A_table_file_that_cannot_show_every_month_card_is_damaged(string change, string? damage)
+    {
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Settings", "CardDefines.json"));
+        var text = change switch
+        {
+            "cut in half" => packaged[..(packaged.Length / 2)],
+            "a card without its line" => string.Join('\n', packaged.Split('\n').Where(l => !l.Contains("\"card-09\"", StringComparison.Ordinal))),
+            "a card without a face" => packaged.Replace("\"sprite\": \"card-51\"", "\"sprite\": \"\"", StringComparison.Ordinal),
+            _ => packaged,
+        };
+        Assert.True(change is "whole" or "missing" || text != packaged, "the change must touch the file");
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Settings"));
+            if (change != "missing") File.WriteAllText(Path.Combine(folder.FullName, "Settings", "CardDefines.json"), text);
+            Assert.Equal(damage, new SettingsRecordLoader(folder.FullName).Load<CardDefines>().Damage);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_missing_table_is_an_empty_deck_that_finds_nothing()
     {

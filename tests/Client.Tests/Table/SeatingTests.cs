@@ -1,4 +1,5 @@
 using Tovik.GamePlay.Entities;
+using Tovik.GamePlay.Entities.Components;
 using static Tovik.Client.Tests.Network.ReplicationFeed;
 
 namespace Tovik.Client.Tests.Table;
@@ -87,7 +88,7 @@ public class SeatingTests
         Assert.False(info.nameLabel.RichText);
         Assert.False(info.waitingAlert!.ActiveSelf);
 
-        table.Send(NetVar("s1", "chips", "6500"));
+        table.Send(NetVar("s1", "chips", "6500"), Rpc("g", 3, "[[" + Result("s1", 1500) + "]]"));
         Assert.Equal(6500, info.Deposit);
         Assert.Equal(1500, info.DepositChange);
 
@@ -95,5 +96,45 @@ public class SeatingTests
         Assert.Equal("", info.nameLabel.Text);
         Assert.Equal(0, info.Deposit);
         Assert.True(info.waitingAlert.ActiveSelf);
+    }
+
+    private static string Result(string slot, long chipChange) =>
+        $"{{\"slotNetId\":\"{slot}\",\"isWin\":{(chipChange > 0 ? "true" : "false")},\"score\":3,\"chipChange\":{chipChange},\"gwangbak\":false,\"meongbak\":false,\"pibak\":false}}";
+
+    private static LocalPlayerSlot_InfoPanel InfoPanelOn(TableFixture table, int seat) => table.Host.Invoke(() =>
+    {
+        var panel = new Hwatu.Engine.Scenes.GameObject("Info").AddComponent<LocalPlayerSlot_InfoPanel>();
+        panel.depositLabel = panel.GameObject.AddComponent<Hwatu.Engine.UI.Label>();
+        panel.depositChangeLabel = panel.GameObject.AddComponent<Hwatu.Engine.UI.Label>();
+        table.Seats[seat].Info = panel;
+        return panel;
+    });
+
+    [Fact]
+    public void The_seat_change_is_the_sum_of_the_rounds_settled_at_this_table_and_not_a_balance_moved_elsewhere()
+    {
+        using var table = new TableFixture();
+        table.SpawnTable("7", "bot-1", "bot-2");
+        var own = InfoPanelOn(table, 0);
+
+        // A round won here: the balance and the change move together.
+        table.Send(NetVar("s0", "chips", "6000"), Rpc("g", 3, "[[" + Result("s0", 1000) + "," + Result("s1", -1000) + "]]"));
+        Assert.Equal((6000, 1000), (own.Deposit, own.DepositChange));
+
+        // A round the member left unfinished at another table settles meanwhile: only the balance falls.
+        table.Send(NetVar("s0", "chips", "2000"));
+        Assert.Equal((2000, 1000), (own.Deposit, own.DepositChange));
+        Assert.Equal("1000칩", own.depositChangeLabel!.Text);
+
+        // A round lost here, and a drawn one.
+        table.Send(NetVar("s0", "chips", "1700"), Rpc("g", 3, "[[" + Result("s1", 300) + "," + Result("s0", -300) + "]]"));
+        table.Send(Rpc("g", 3, "[[" + Result("s0", 0) + "," + Result("s1", 0) + "]]"));
+        Assert.Equal((1700, 700), (own.Deposit, own.DepositChange));
+
+        // Another player taking a seat starts from nothing, whatever the seat's earlier player made.
+        var left = InfoPanelOn(table, 1);
+        Assert.Equal(-700, table.Seats[1].Entity!.TableChipChange);
+        table.Send(NetVar("s1", "userId", "\"bot-9\""), NetVar("s1", "chips", "9000"));
+        Assert.Equal((9000, 0), (left.Deposit, left.DepositChange));
     }
 }

@@ -1,3 +1,4 @@
+using Hwatu.Engine.Device;
 using Microsoft.AspNetCore.Http;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay;
@@ -201,12 +202,29 @@ public sealed class UserServiceTests : IAsyncLifetime
 
         host.Run(() => service.Logout());
         Assert.Equal("kept-T", host.Stored());
-        Assert.Contains(host.ConsoleTexts, l => l.Contains("could not be deleted"));
+        Assert.Contains(host.ConsoleTexts, l => l.Contains("Log-out: the member token stays in the memory") && l.Contains("the next start on this device logs this member in again"));
+        // The login screen is to tell the member, once.
+        Assert.IsType<CredentialStoreException>(service.TakeTokenLeftBehind());
+        Assert.Null(service.TakeTokenLeftBehind());
 
         // The next automatic login of this run does not bring the member back, and asks nothing of the operator.
         Assert.Equal(400, host.Run(() => service.AutoLogin(CancellationToken.None)));
         Assert.Null(service.Token);
         Assert.Single(host.Requests);
+    }
+
+    [Fact]
+    public void A_refused_token_that_cannot_be_removed_is_logged_but_the_log_out_after_it_is_no_members_and_tells_nobody()
+    {
+        StoreToken("refused-T");
+        host.On(ProfileRoute, 200, Info("{\"status\":false}"));
+        credentials.FailWrites = true;
+
+        Assert.Equal(403, host.Run(() => service.AutoLogin(CancellationToken.None)));
+        host.Run(() => service.Logout());
+        Assert.Contains(host.ConsoleTexts, l => l.Contains("The stored member token could not be deleted from the memory"));
+        Assert.DoesNotContain(host.ConsoleTexts, l => l.Contains("Log-out:"));
+        Assert.Null(service.TakeTokenLeftBehind());
     }
 
     [Fact]

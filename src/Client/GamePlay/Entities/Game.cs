@@ -47,7 +47,13 @@ public sealed class Game : Entity
 
     [Rpc(1)] private void RpcStartGame() => LocalEntity?.OnStartGame();
     [Rpc(2)] private void RpcStartRound() => LocalEntity?.OnStartRound();
-    [Rpc(3)] private void RpcEndRound(List<PlayerResult?>? players) => LocalEntity?.OnEndRound(players ?? []);
+    [Rpc(3)]
+    private void RpcEndRound(List<PlayerResult?>? players)
+    {
+        foreach (var result in players ?? [])
+            if (result is not null && ResolveEntity(result.SlotNetId) is PlayerSlot seat) seat.SettleRound(result.ChipChange);
+        LocalEntity?.OnEndRound(players ?? []);
+    }
     [Rpc(4)] private void RpcEndGame() => LocalEntity?.OnEndGame();
     [Rpc(5)] private void RpcChongtong(Hwato.Suit suit) => LocalEntity?.OnChongtong(suit);
     [Rpc(6)] private void RpcNotifyBomb(string? targetStackNetId, List<string?>? cardNetIds) => LocalEntity?.OnNotifyBomb(targetStackNetId);

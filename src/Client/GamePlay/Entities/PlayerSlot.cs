@@ -21,8 +21,21 @@ public sealed class PlayerSlot : Entity
     [SyncVar("field")] public string? FieldNetId { get; set; }
     [SyncVar("hand")] public string? HandNetId { get; set; }
 
-    /// <summary>The chips the seat held when it was last assigned; the shown change is measured from it.</summary>
+    /// <summary>The chips the seat held when it was last assigned.</summary>
     public long StartingChips { get; set; }
+
+    /// <summary>
+    /// What the seat's player won or lost at this table: the sum of the rounds settled here since the player
+    /// took the seat. Not chips minus <see cref="StartingChips"/>: the chips are the member's whole balance,
+    /// which a round settling at another table (one the member left unfinished) also moves.
+    /// </summary>
+    public long TableChipChange { get; private set; }
+
+    internal void SettleRound(long chipChange)
+    {
+        TableChipChange += chipChange;
+        LocalEntity?.PresentChips();
+    }
 
     /// <summary>
     /// Whether this is the local player's seat. A free seat is never the own seat, even while the own
@@ -36,11 +49,13 @@ public sealed class PlayerSlot : Entity
     {
         base.OnSpawn();
         StartingChips = Chips;
+        TableChipChange = 0;
         LocalEntity?.PresentOccupancy();
     }
 
     private void OnUserIdChanged(string? old, string? value)
     {
+        TableChipChange = 0;
         var local = LocalEntity;
         if (local is null) return;
         StartingChips = Chips;

@@ -56,6 +56,23 @@ public sealed class CardDefines
         return null;
     }
 
+    /// <summary>
+    /// Why no table can be dealt with this deck table: a month card without a definition or a face (all of
+    /// them when the file could not be read at all); none when every month card can be shown.
+    /// </summary>
+    [JsonIgnore]
+    public string? Damage
+    {
+        get
+        {
+            var missing = Enumerable.Range(FirstMonthCard, MonthCards).Where(i => FindCard(i) is not { sprite.Length: > 0 }).ToList();
+            if (missing.Count == 0) return null;
+            return missing.Count == MonthCards ? "it holds no month card" : "it lacks the month cards " + string.Join(", ", missing);
+        }
+    }
+
+    private const int FirstMonthCard = 4, MonthCards = 48;
+
     /// <summary>Static versions reading the packaged table.</summary>
     public static Card? Find(int index) => Instance.FindCard(index);
 

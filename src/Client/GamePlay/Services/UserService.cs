@@ -51,6 +51,9 @@ public sealed class UserService : Component, IService
     /// <summary>False after a login whose token the device could not keep: the next start asks for the password again.</summary>
     internal bool TokenKeptOnDevice { get; private set; } = true;
 
+    // Why the latest member's log-out left the stored token on the device, until the login screen has told them.
+    private Exception? tokenLeftBehind;
+
     public string? Token { get; set; }
     public string? Session { get; set; }
     public string? ID { get; set; }
@@ -123,14 +126,14 @@ public sealed class UserService : Component, IService
                 if (startedAfter == logoutCount) Token = stored;
                 return StatusOk;
             }
-            await store.Delete();
+            store.LogUndeleted(await store.Delete());
             ErrorMessage = reply.InfoReason;
             return StatusForbidden;
         }
         catch (Exception e)
         {
             var status = Failed(e, StatusForbidden);
-            await store.Delete();
+            store.LogUndeleted(await store.Delete());
             return status;
         }
     }
@@ -138,6 +141,7 @@ public sealed class UserService : Component, IService
     public async Task Logout()
     {
         ErrorMessage = null;
+        var memberLoggedIn = !string.IsNullOrEmpty(Token);
         logoutCount++;
         Token = null;
         Session = null;
@@ -149,7 +153,29 @@ public sealed class UserService : Component, IService
         WeeklyHistory = default;
         // The totals stay until the next profile refresh overwrites them.
         storedTokenForgotten = true;
-        await StoredToken.Delete();
+        var store = StoredToken;
+        var failure = await store.Delete();
+        if (failure is null) return;
+        if (!memberLoggedIn)
+        {
+            store.LogUndeleted(failure);
+            return;
+        }
+        // On a shared machine the next person to start the game would be this member: they must know.
+        tokenLeftBehind = failure;
+        ErrorMessage = failure.Message;
+        TovikLogger.E($"Log-out: the member token stays in {store.PlaceOf(failure)} ({failure.Message}); the next start on this device logs this member in again");
+    }
+
+    /// <summary>
+    /// Once after a member's log-out that could not remove the stored token: why, for the login screen to
+    /// tell them that this device logs them in again at the next start. None otherwise.
+    /// </summary>
+    internal Exception? TakeTokenLeftBehind()
+    {
+        var failure = tokenLeftBehind;
+        tokenLeftBehind = null;
+        return failure;
     }
 
     public async Task<int> ChangeNick(string nick)
@@ -278,7 +304,12 @@ internal sealed class StoredMemberToken
     /// <summary>Keeps the token; none or empty deletes the entry instead of storing an empty one. False when it could not.</summary>
     public async Task<bool> Save(string? token)
     {
-        if (string.IsNullOrEmpty(token)) return await Delete();
+        if (string.IsNullOrEmpty(token))
+        {
+            var failure = await Delete();
+            LogUndeleted(failure);
+            return failure is null;
+        }
         var saved = true;
         try
         {
@@ -294,21 +325,28 @@ internal sealed class StoredMemberToken
         return saved;
     }
 
-    /// <returns>False when the protected entry could not be removed.</returns>
-    public async Task<bool> Delete()
+    /// <returns>Why the protected entry could not be removed; none when it is gone.</returns>
+    public async Task<Exception?> Delete()
     {
-        var deleted = true;
+        Exception? failure = null;
         try
         {
             await credentials.DeleteAsync(Key);
         }
         catch (Exception e)
         {
-            TovikLogger.E("The stored member token could not be deleted: " + e.Message);
-            deleted = false;
+            failure = e;
         }
         DeletePreference();
-        return deleted;
+        return failure;
+    }
+
+    /// <summary>Where the token stays after a failed deletion: the file that could not be changed, or the store's kind.</summary>
+    public string PlaceOf(Exception failure) => failure is CredentialStoreException { File: { } file } ? file : "the " + credentials.Kind;
+
+    public void LogUndeleted(Exception? failure)
+    {
+        if (failure is not null) TovikLogger.E($"The stored member token could not be deleted from {PlaceOf(failure)}: {failure.Message}");
     }
 
     private void DeletePreference()

@@ -76,7 +76,7 @@ public class LocalPlayerSlot : LocalEntity
         Info.HasUser = true;
         Info.DisplayName = entity.DisplayName;
         Info.Deposit = entity.Chips;
-        Info.DepositChange = entity.Chips - entity.StartingChips;
+        Info.DepositChange = entity.TableChipChange;
     }
 
     public void OnUserReleased()
@@ -92,7 +92,7 @@ public class LocalPlayerSlot : LocalEntity
     {
         if (entity is null || Info is null) return;
         Info.Deposit = entity.Chips;
-        Info.DepositChange = entity.Chips - entity.StartingChips;
+        Info.DepositChange = entity.TableChipChange;
     }
 
     public void PresentScores()

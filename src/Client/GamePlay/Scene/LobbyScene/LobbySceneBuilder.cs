@@ -67,6 +67,7 @@ public static class LobbySceneBuilder
         manager.exitMenuUI = parts.ExitMenu;
         manager.settingButton = parts.SettingButton;
         manager.menuButton = parts.MenuButton;
+        manager.messages = parts.Banner.messages;
         manager.gameEnterConditions = parts.Tiles.Select((tile, i) => new GameEnterCondition
         {
             betAmount = LobbyScenes.Stakes[i],

@@ -181,6 +181,7 @@ public sealed class LoginInputContainer : Component
             try
             {
                 var users = IService.GetOrCreateService<UserService>();
+                var tokenLeftBehind = users.TakeTokenLeftBehind();
                 var source = new CancellationTokenSource();
                 var autoLogin = users.AutoLogin(source.Token);
                 var timer = CancelTask(source);
@@ -196,6 +197,7 @@ public sealed class LoginInputContainer : Component
                 else
                 {
                     await users.Logout();
+                    if (tokenLeftBehind is not null) Popup(TokenLeftBehindNotice.Text(tokenLeftBehind), TokenLeftBehindNotice.Header);
                 }
             }
             catch (TimeoutException e)

@@ -4,6 +4,7 @@ using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
 using LoginCheckPopup = Tovik.GamePlay.Scene.Login.LoginCheckPopup;
 using Tovik.GamePlay.UI;
+using Tovik.Hwato;
 using Tovik.Localization;
 using Tovik.Network;
 using Tovik.Utils;
@@ -102,7 +103,7 @@ public sealed class PrivateRoomInput : Component
 
     public async Task JoinPrivateRoom(string id)
     {
-        if (isConnectingGame) return;
+        if (isConnectingGame || DamagedDeckTable.Refuses(_loginCheckPopup, confirmButton)) return;
         try
         {
             isConnectingGame = true;

@@ -59,6 +59,7 @@ public static class SecretRoomCreateSceneBuilder
 
         var manager = new GameObject("[SecretRoomCreateManager]").AddComponent<SecretRoomCreateManager>();
         manager.backButton = back;
+        manager.messages = Tovik.GamePlay.Scene.Login.LoginCheckPopupTemplate.Place(root);
         manager.gameEnterConditions = tiles.Select((tile, i) => new GameEnterCondition
         {
             betAmount = Stakes[i],

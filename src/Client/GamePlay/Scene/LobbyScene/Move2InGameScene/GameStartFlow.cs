@@ -1,6 +1,8 @@
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
+using LoginCheckPopup = Tovik.GamePlay.Scene.Login.LoginCheckPopup;
 using Tovik.GamePlay.UI;
+using Tovik.Hwato;
 using Tovik.Network;
 using Tovik.Utils;
 
@@ -23,6 +25,9 @@ public abstract class GameStartFlow<TResponse> : Component where TResponse : str
     public bool isConnectingGame;
     public TResponse moveResult;
 
+    /// <summary>The screen's message box (a damaged deck table is told there).</summary>
+    public LoginCheckPopup? messages;
+
     private LobbyClient? client;
 
     private bool Is(TResponse state) => EqualityComparer<TResponse>.Default.Equals(moveResult, state);
@@ -44,6 +49,7 @@ public abstract class GameStartFlow<TResponse> : Component where TResponse : str
     /// <summary>Runs the request; the caller has written the game options and does not wait.</summary>
     protected async Task RequestGameServer()
     {
+        if (DamagedDeckTable.Refuses(messages)) return;
         try
         {
             isConnectingGame = true;
