@@ -22,9 +22,10 @@ public sealed class ExitPopup : Component, IScreenBackHandler, ILayerBackHandler
         if (LoadingCanvas.IsOverlayUp && IsShown) Close();
     }
 
+    // Shown and modal, the popup takes the back key as its layer's; a popup on no modal canvas toggles as a screen's.
     public void OnScreenBack()
     {
-        if (!LoadingCanvas.IsOverlayUp) Open();
+        if (!LoadingCanvas.IsOverlayUp) Toggle();
     }
 
     public void OnLayerBack() => Close();

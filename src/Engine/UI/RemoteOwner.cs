@@ -58,34 +58,33 @@ public static class RemoteOwner
         return r.XMax >= 0f && r.X <= UiCanvasSpace.Width && r.YMax >= 0f && r.Y <= UiCanvasSpace.Height;
     }
 
-    /// <summary>The back key's receivers now: the handlers of the topmost shown modal layer, or the screen's while none is shown.</summary>
-    public static IReadOnlyList<IEventHandler> BackReceivers(EngineRuntime runtime)
+    /// <summary>
+    /// Sends the back key to whoever owns the remote: the back actions of the topmost shown modal layer (none: the
+    /// key does nothing), or, while no modal layer is shown, the screen's.
+    /// </summary>
+    public static void SendBack(EngineRuntime runtime)
     {
         var top = UiSystem.Of(runtime).TopModalCanvas();
         if (top is not null)
-            return top.GameObject.GetComponentsInChildren<ILayerBackHandler>()
-                .Where(h => h is Component { IsActiveAndEnabled: true } c && ReferenceEquals(NearestModal(c.GameObject), top))
-                .ToList<IEventHandler>();
-        return runtime.Scenes.FindAll<IScreenBackHandler>()
-            .Where(h => h is Component { IsActiveAndEnabled: true })
-            .ToList<IEventHandler>();
+        {
+            foreach (var layer in top.GameObject.GetComponentsInChildren<ILayerBackHandler>())
+                if (layer is Component { IsActiveAndEnabled: true } c && ReferenceEquals(NearestModal(c.GameObject), top))
+                    Deliver(() => layer.OnLayerBack());
+            return;
+        }
+        foreach (var screen in runtime.Scenes.FindAll<IScreenBackHandler>())
+            if (screen is Component { IsActiveAndEnabled: true }) Deliver(screen.OnScreenBack);
     }
 
-    /// <summary>Sends the back key to <see cref="BackReceivers"/>.</summary>
-    public static void SendBack(EngineRuntime runtime)
+    private static void Deliver(Action back)
     {
-        foreach (var receiver in BackReceivers(runtime))
+        try
         {
-            if (receiver is Component { IsActiveAndEnabled: false }) continue;
-            try
-            {
-                if (receiver is ILayerBackHandler layer) layer.OnLayerBack();
-                else if (receiver is IScreenBackHandler screen) screen.OnScreenBack();
-            }
-            catch (Exception ex)
-            {
-                Diagnostics.EngineConsole.Error($"A back-key handler failed: {ex}");
-            }
+            back();
+        }
+        catch (Exception ex)
+        {
+            Diagnostics.EngineConsole.Error($"A back-key handler failed: {ex}");
         }
     }
 

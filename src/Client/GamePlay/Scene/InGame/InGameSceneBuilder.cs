@@ -59,6 +59,7 @@ public static partial class InGameScene
         public required ConnectionManager Connection;
         public required Button ExitButton;
         public required ExitReservation ExitReservation;
+        public required TableFocusRest FocusRest;
     }
 
     private static readonly Tovik.Utils.EngineLocal<Table> built = new();
@@ -105,6 +106,7 @@ public static partial class InGameScene
         selections.First.openCardSelectionPopup!.restAfterClose = rest;
         exitButton.OnClick.AddPersistentListener(BuildExitQuestion(root, game, manager).Ask);
         rest.Navigation = Navigation.Explicit(up: exitButton);
+        rest.hand = game.MainSlot.UseCardPanel;
         exitButton.Navigation = exitButton.Navigation with { Down = rest };
 
         manager.Game = game;
@@ -125,7 +127,7 @@ public static partial class InGameScene
         // Last, so that every source placed above follows the effect switch.
         pictures.Sounds.FollowSwitch(pictures.SoundHolder);
         Ui.EventSystem(firstSelected: rest.GameObject);
-        built.Value = new Table { Manager = manager, Game = game, Connection = connection, ExitButton = exitButton, ExitReservation = reservation };
+        built.Value = new Table { Manager = manager, Game = game, Connection = connection, ExitButton = exitButton, ExitReservation = reservation, FocusRest = rest };
     }
 
     private static T Hidden<T>(string name, GameObject parent) where T : Component, new()

@@ -1,6 +1,7 @@
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.Entities;
+using Tovik.GamePlay.Scene.InGame.UI;
 
 namespace Tovik.GamePlay.Scene.InGame
 {
@@ -15,7 +16,6 @@ namespace Tovik.GamePlay.Scene.InGame
         public LocalGame? game;
         public Canvas? canvas;
         public Selectable? stayButton;
-        private Selectable? before;
 
         public bool IsShown => canvas.IsAlive() && canvas!.Enabled && GameObject.ActiveInHierarchy;
 
@@ -27,7 +27,6 @@ namespace Tovik.GamePlay.Scene.InGame
                 Leave();
                 return;
             }
-            before = EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<Selectable>();
             if (canvas.IsAlive()) canvas!.Enabled = true;
             if (stayButton.IsAlive()) stayButton!.Select();
         }
@@ -36,10 +35,9 @@ namespace Tovik.GamePlay.Scene.InGame
         {
             if (!IsShown) return;
             if (canvas.IsAlive()) canvas!.Enabled = false;
-            // Back where the player was, unless that is gone; then the focus net finds the table's resting place.
-            if (before.IsAlive() && RemoteOwner.CanHoldFocus(UiSystem.Of(Runtime), before!.GameObject)) before.Select();
-            else EventSystem.Current?.ClearSelection();
-            before = null;
+            // The table may have moved on under the question (the own turn, a prompt): the focus net puts the focus
+            // on what is on top now, or on the table's resting place, never back on the exit.
+            EventSystem.Current?.ClearSelection();
         }
 
         public void Leave()
@@ -57,5 +55,18 @@ namespace Tovik.GamePlay.Scene.InGame
     /// </summary>
     public sealed class TableFocusRest : Selectable
     {
+        public UseCardPanel? hand;
+
+        /// <summary>Up leads to the header; any other arrow to the own hand while it can be played.</summary>
+        public override void OnMove(AxisEventData eventData)
+        {
+            if (eventData.MoveDirection != MoveDirection.Up && hand.IsAlive() && hand!.IsActiveAndEnabled
+                && hand.buttons.FirstOrDefault(b => b.IsAlive() && b.IsInteractable()) is { } card)
+            {
+                card.Select();
+                return;
+            }
+            base.OnMove(eventData);
+        }
     }
 }
