@@ -42,12 +42,22 @@ public static class RemoteOwner
     /// <summary>Whether a shown modal layer draws above the layer <paramref name="go"/> lies on.</summary>
     public static bool IsCovered(UiSystem ui, GameObject go)
     {
-        var order = ui.DrawOrder();
+        // Walked in place, without the sorted draw order: the focus net asks every frame. Layers draw by sort order,
+        // equal orders by creation.
+        var canvases = ui.Canvases;
         var top = -1;
-        for (var i = order.Count - 1; i >= 0 && top < 0; i--)
-            if (order[i].Modal && UiVisibility.IsShown(order[i].GameObject)) top = i;
-        if (top < 0 || IsUnder(go, order[top].GameObject)) return false;
-        return order.IndexOf(SortingCanvasOf(go)!) < top;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Modal || !c.IsActiveAndEnabled || !c.IsSortingRoot || !UiVisibility.IsShown(c.GameObject)) continue;
+            if (top < 0 || c.SortOrder >= canvases[top].SortOrder) top = i;
+        }
+        if (top < 0 || IsUnder(go, canvases[top].GameObject)) return false;
+        var layer = SortingCanvasOf(go);
+        if (layer is null) return true;
+        var own = canvases.IndexOf(layer);
+        var topOrder = canvases[top].SortOrder;
+        return layer.SortOrder < topOrder || (layer.SortOrder == topOrder && own < top);
     }
 
     /// <summary>Whether any part of the object's rectangle lies inside the 1280×720 canvas.</summary>

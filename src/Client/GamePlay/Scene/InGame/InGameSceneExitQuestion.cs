@@ -51,7 +51,7 @@ public static partial class InGameScene
             Normal = new Color(1f, 1f, 1f, 0f),
             Highlighted = new Color(1f, 1f, 1f, 0f),
             Pressed = new Color(1f, 1f, 1f, 0f),
-            Selected = new Color(1f, 1f, 1f, 0.45f),
+            Selected = new Color(1f, 1f, 1f, 0.35f),
             Disabled = new Color(1f, 1f, 1f, 0f),
         };
         return rest;
