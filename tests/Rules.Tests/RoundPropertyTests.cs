@@ -172,7 +172,8 @@ internal static class PromptRules
                 Assert.NotEmpty(prompt.CardIds);
                 break;
             case PromptKind.Shake:
-                Assert.Equal(3, prompt.CardIds.Count);
+                Assert.InRange(prompt.CardIds.Count, 3, 4);
+                Assert.Equal(round.Hand(prompt.Seat).Count(id => Deck.MonthOf(round.IndexOf(id)) == months[0]), prompt.CardIds.Count);
                 Assert.Single(months);
                 Assert.All(prompt.CardIds, id => Assert.Equal(Place.Hand(prompt.Seat), round.PlaceOf(id)));
                 Assert.Empty(round.FieldPile(months[0]));

@@ -97,6 +97,8 @@ public class TurnRuleTests
         Assert.Equal(hand.Take(played), bombEffect.CardIds.Select(round.IndexOf).Order());
         Assert.Equal(new[] { 40 }.Concat(Enumerable.Repeat(Deck.BombCard, played - 1)), round.Hand(0).Select(round.IndexOf).Order());
         Assert.Equal(played - 1, events.OfType<CardMoved>().Count(m => m.Reason == MoveReason.BombCardMade && m.To == Place.Hand(0)));
+        // Like any hand card, a bomb card shows its face to its owner only.
+        Assert.All(events.OfType<CardRevealed>().Where(r => r.CardIndex == Deck.BombCard), r => Assert.Equal(0, r.Viewer));
 
         Tables.Turn(round, 1, 46);
         Tables.Turn(round, 2, 47);
@@ -148,6 +150,19 @@ public class TurnRuleTests
         Assert.Equal(bonuses, events.OfType<PromptOpened>().Count(p => p.Prompt is { Kind: PromptKind.PlayCard, Seat: 0 }));
         Assert.Equal(c.Plays.Length > bonuses ? 1 : 0, events.OfType<CardMoved>().Count(m => m.Reason == MoveReason.Flip));
         Assert.DoesNotContain(events, e => e is TurnStarted { Seat: 0 });
+    }
+
+    [Fact]
+    public void Four_of_a_month_in_the_hand_after_a_replacement_are_shaken_not_bombed()
+    {
+        var round = Tables.Lay([53, 20, 21, 22], [4], [23, 30]);
+        Tables.Turn(round, 0, 53);
+        var events = Tables.Turn(round, 0, 20);
+        var shake = events.OfType<PromptOpened>().Single(p => p.Prompt.Kind == PromptKind.Shake).Prompt;
+        Assert.Equal([20, 21, 22, 23], shake.CardIds.Select(round.IndexOf).Order());
+        Assert.Equal([EffectKind.Shake], events.OfType<TableEffect>().Select(e => e.Kind));
+        Assert.Equal([20], Tables.FieldIndexes(round, 5));
+        Assert.Equal([21, 22, 23], round.Hand(0).Select(round.IndexOf).Order());
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class TableBot(int seed = 0) : IPlayerPolicy
         {
             case 0:
                 // Giving a card away: cheap ones first; a month held twice can be taken back next turn.
-                return -own + (inHand >= 2 ? 0.5 : 0) + (inHand == 3 ? 2 : 0);
+                return -own + (inHand >= 2 ? 0.5 : 0) + (inHand >= 3 ? 2 : 0);
             case 1:
                 return own + onField;
             case 2:

@@ -87,12 +87,13 @@ public sealed partial class Round
         var hand = cards.Hand(seat);
         int inHand = cards.CountMonth(hand, month);
         int onField = cards.Field(month).Count;
-        if (inHand >= 2 && inHand + onField == Deck.CardsPerMonth)
+        if (inHand is 2 or 3 && inHand + onField == Deck.CardsPerMonth)
         {
             Bomb(month);
             return;
         }
-        if (inHand == 3)
+        // Four in the hand can only come of a replacement draw; they are shaken like three.
+        if (inHand >= 3 && onField == 0)
         {
             turn.ShakeCard = id;
             Open(new Prompt(PromptKind.Shake, seat, hand.Where(c => cards.InfoOf(c).Month == month).ToArray()));
@@ -175,7 +176,7 @@ public sealed partial class Round
         for (int i = 1; i < played.Length; i++)
         {
             int bombCard = cards.Create(Deck.BombCard);
-            cards.Reveal(bombCard, CardRevealed.Everyone);
+            cards.Reveal(bombCard, seat);
             cards.Move(bombCard, Place.Hand(seat), MoveReason.BombCardMade);
         }
         turn.Step = Step.Flip;
