@@ -50,7 +50,7 @@ public sealed class TableBot(int seed = 0) : IPlayerPolicy
         double own = CardValue(view, card);
         double onField = pile.Sum(c => CardValue(view, view.InfoOf(c)!));
         // A bomb takes the whole month and a junk from each opponent.
-        if (inHand >= 2 && inHand + pile.Count == Deck.CardsPerMonth) return own + onField + 8;
+        if (Round.IsBomb(inHand, pile.Count)) return own + onField + 8;
         switch (pile.Count)
         {
             case 0:

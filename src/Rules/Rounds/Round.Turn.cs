@@ -87,7 +87,7 @@ public sealed partial class Round
         var hand = cards.Hand(seat);
         int inHand = cards.CountMonth(hand, month);
         int onField = cards.Field(month).Count;
-        if (inHand is 2 or 3 && inHand + onField == Deck.CardsPerMonth)
+        if (IsBomb(inHand, onField))
         {
             Bomb(month);
             return;
@@ -101,6 +101,9 @@ public sealed partial class Round
         }
         PlaceOnField(id);
     }
+
+    /// <summary>Playing a card of a month held this many times, with this many on the field, bombs.</summary>
+    internal static bool IsBomb(int inHand, int onField) => inHand is 2 or 3 && inHand + onField == Deck.CardsPerMonth;
 
     /// <summary>
     /// A bonus card is banked and replaced from the draw pile, so the hand keeps its size and the seat plays on;
