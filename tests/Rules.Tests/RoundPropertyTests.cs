@@ -31,6 +31,7 @@ public class RoundPropertyTests
             {
                 var prompt = round.Pending!;
                 PromptRules.AssertLegal(round, prompt);
+                if (prompt.Kind == PromptKind.PlayCard) HandRules.AssertInStep(round, prompt.Seat, replay.All);
                 probe.AssertRefused(round);
                 var answer = round.Apply(policies[prompt.Seat].Decide(round.ViewFor(prompt.Seat), prompt));
                 Assert.True(answer.Accepted, answer.Refusal);
@@ -44,6 +45,10 @@ public class RoundPropertyTests
             Assert.Equal(0, result.Seats.Sum(s => s.ChipChange));
             Assert.All(result.Seats, s => Assert.True(-s.ChipChange <= Chips[s.Seat]));
             Assert.Equal(result.WinnerSeat >= 0, result.Seats.Count(s => s.IsWin) == 1);
+            // Played out to the last card, every turn flipped one: what the draw pile keeps is bonus cards no flip reached.
+            if (result.Outcome == RoundOutcome.Nagari)
+                Assert.All(Enumerable.Range(0, round.CardCount).Where(id => round.PlaceOf(id) == Place.DrawPile),
+                    id => Assert.True(Deck.Get(round.IndexOf(id)).IsBonus));
             Assert.False(round.Apply(new PlayCard(0, 0)).Accepted);
         }, iter: 2000);
     }
@@ -138,6 +143,21 @@ internal sealed class IllegalCommandProbe(int seed)
         + string.Join(",", Enumerable.Range(0, 3).Select(s => $"{round.Score(s)}/{round.GoCount(s)}/{round.ShakeCount(s)}/{round.PpeokCount(s)}"));
 }
 
+/// <summary>
+/// A seat starts with seven cards and spends one a turn: bonus cards are replaced and a bomb's extra cards come
+/// back as bomb cards, so every hand is as long as its seat's turns still to play.
+/// </summary>
+internal static class HandRules
+{
+    public const int TurnsPerSeat = 7;
+
+    public static void AssertInStep(Round round, int seat, IEnumerable<RoundEvent> events)
+    {
+        int started = events.OfType<TurnStarted>().Count(t => t.Seat == seat);
+        Assert.Equal(TurnsPerSeat - started + 1, round.Hand(seat).Count);
+    }
+}
+
 /// <summary>What the rules allow a prompt to offer, checked against the round's own state.</summary>
 internal static class PromptRules
 {
@@ -152,7 +172,8 @@ internal static class PromptRules
                 Assert.NotEmpty(prompt.CardIds);
                 break;
             case PromptKind.Shake:
-                Assert.Equal(3, prompt.CardIds.Count);
+                Assert.InRange(prompt.CardIds.Count, 3, 4);
+                Assert.Equal(round.Hand(prompt.Seat).Count(id => Deck.MonthOf(round.IndexOf(id)) == months[0]), prompt.CardIds.Count);
                 Assert.Single(months);
                 Assert.All(prompt.CardIds, id => Assert.Equal(Place.Hand(prompt.Seat), round.PlaceOf(id)));
                 Assert.Empty(round.FieldPile(months[0]));

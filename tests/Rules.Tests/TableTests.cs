@@ -132,7 +132,13 @@ public class TableBotTests
     public void The_table_bot_plays_a_bonus_card_first_and_a_bomb_card_before_giving_away_a_good_card()
     {
         var bonus = Tables.Lay([4, 52, 20], [22], [30]);
-        Assert.Equal(Tables.Id(bonus, 52), ((PlayCard)new TableBot().Decide(bonus.ViewFor(0), bonus.Pending!)).CardId);
+        var bot = new TableBot();
+        var first = (PlayCard)bot.Decide(bonus.ViewFor(0), bonus.Pending!);
+        Assert.Equal(Tables.Id(bonus, 52), first.CardId);
+        Assert.True(bonus.Apply(first).Accepted);
+        // Played on with the replacement in hand: 20 takes the field's 22.
+        Assert.Equal([4, 20, 30], bonus.Hand(0).Select(bonus.IndexOf).Order());
+        Assert.Equal(Tables.Id(bonus, 20), ((PlayCard)bot.Decide(bonus.ViewFor(0), bonus.Pending!)).CardId);
 
         var bomb = Tables.Lay([20, 21, 22, 4], [23], [30], hand1: [46, 13], hand2: [47, 14]);
         Tables.Turn(bomb, 0, 20);
@@ -140,6 +146,17 @@ public class TableBotTests
         Tables.Turn(bomb, 2, 47);
         var choice = (PlayCard)new TableBot().Decide(bomb.ViewFor(0), bomb.Pending!);
         Assert.Equal(Deck.BombCard, bomb.IndexOf(choice.CardId));
+    }
+
+    [Theory]
+    [InlineData(new[] { 40, 20, 21 }, new[] { 22, 23, 41 })]
+    [InlineData(new[] { 40, 20, 21, 22 }, new[] { 23, 41 })]
+    public void The_table_bot_bombs_before_a_plain_capture_worth_more_than_either_bomb_card(int[] hand, int[] field)
+    {
+        // 40 would take October's ribbon; playing a May card bombs: all four May cards and a junk from each opponent.
+        var round = Tables.Lay(hand, field, [30], cap1: [7], cap2: [10]);
+        var choice = (PlayCard)new TableBot().Decide(round.ViewFor(0), round.Pending!);
+        Assert.Equal(5, Deck.MonthOf(round.IndexOf(choice.CardId)));
     }
 
     [Fact]

@@ -31,6 +31,11 @@ public class TurnRuleTests
         C("jjok that clears the field steals twice", [20, 40], [], [22], [7, 10, 14, 15, 20, 22], [EffectKind.Jjok, EffectKind.FieldCleared],
             cap1: [7, 14], cap2: [10, 15]),
         C("bomb takes all four and steals", [20, 21, 22, 40], [23, 4], [30], [7, 10, 20, 21, 22, 23], [EffectKind.Bomb]),
+        C("two in hand and the other two on the field bomb too", [20, 21, 40], [22, 23, 4], [30], [7, 10, 20, 21, 22, 23], [EffectKind.Bomb]),
+        C("a two-card bomb asks no field choice", [20, 22, 40], [21, 23, 4], [30], [7, 10, 20, 21, 22, 23], [EffectKind.Bomb]),
+        C("a two-card bomb whose flip clears the field steals twice", [20, 21, 40], [22, 23, 41], [42], [7, 10, 14, 15, 20, 21, 22, 23, 41, 42],
+            [EffectKind.Bomb, EffectKind.FieldCleared], cap1: [7, 14], cap2: [10, 15]),
+        C("two in hand and one on the field is no bomb", [20, 21, 40], [22, 4], [30], [20, 22]),
         C("a flipped bonus card goes to the pile and the next card is flipped", [20, 40], [22, 4], [52, 30], [20, 22, 52]),
         C("a steal takes a single junk before a double", [20, 40], [4], [22], [7, 20, 22, 54], [EffectKind.Jjok], cap1: [45, 7], cap2: [54]),
         C("a steal takes a double before the triple", [20, 40], [4], [22], [20, 22, 45], [EffectKind.Jjok], cap1: [54, 45], cap2: []),
@@ -77,48 +82,87 @@ public class TurnRuleTests
         Assert.Equal(3, effect.CardIds.Count);
     }
 
-    [Fact]
-    public void Bomb_counts_as_a_shake_and_gives_two_bomb_cards_that_only_flip()
+    [Theory]
+    [InlineData(new[] { 20, 21, 22, 40 }, new[] { 23, 4 })]
+    [InlineData(new[] { 20, 21, 40 }, new[] { 22, 23, 4 })]
+    public void Bomb_counts_as_a_shake_and_gives_a_bomb_card_that_only_flips_for_each_card_beyond_the_first(int[] hand, int[] field)
     {
-        var round = Tables.Lay([20, 21, 22, 40], [23, 4], [30, 41]);
+        int played = hand.Length - 1;
+        var round = Tables.Lay(hand, field, [30, 41]);
         var events = Tables.Turn(round, 0, 20);
         Assert.Equal(1, round.ShakeCount(0));
+        Assert.Contains(new CountersChanged(0, 0, 0, 1, 0), events);
         var bombEffect = events.OfType<TableEffect>().Single(e => e.Kind == EffectKind.Bomb);
-        Assert.Equal([20, 21, 22], bombEffect.CardIds.Select(round.IndexOf).Order());
-        Assert.Equal([40, 55, 55], round.Hand(0).Select(round.IndexOf).Order());
-        Assert.Equal(2, events.OfType<CardMoved>().Count(m => m.Reason == MoveReason.BombCardMade && m.To == Place.Hand(0)));
+        Assert.Equal((0, 5), (bombEffect.Seat, bombEffect.Month));
+        Assert.Equal(hand.Take(played), bombEffect.CardIds.Select(round.IndexOf).Order());
+        Assert.Equal(new[] { 40 }.Concat(Enumerable.Repeat(Deck.BombCard, played - 1)), round.Hand(0).Select(round.IndexOf).Order());
+        Assert.Equal(played - 1, events.OfType<CardMoved>().Count(m => m.Reason == MoveReason.BombCardMade && m.To == Place.Hand(0)));
+        // Like any hand card, a bomb card shows its face to its owner only.
+        Assert.All(events.OfType<CardRevealed>().Where(r => r.CardIndex == Deck.BombCard), r => Assert.Equal(0, r.Viewer));
 
         Tables.Turn(round, 1, 46);
         Tables.Turn(round, 2, 47);
         int bombCard = round.Hand(0).First(id => round.IndexOf(id) == Deck.BombCard);
-        var played = round.Apply(new PlayCard(0, bombCard));
-        Assert.True(played.Accepted);
-        Assert.Equal(Place.Captured(0), round.PlaceOf(bombCard));
-        Assert.Contains(played.Events, e => e is CardMoved { Reason: MoveReason.Flip });
-        Assert.DoesNotContain(played.Events, e => e is CardMoved { Reason: MoveReason.Play, To.Zone: Zone.Field });
-        Assert.Equal([40, 55], round.Hand(0).Select(round.IndexOf).Order());
-    }
-
-    [Fact]
-    public void A_played_bonus_card_lets_the_seat_play_again()
-    {
-        var round = Tables.Lay([53, 20, 40], [22], [30]);
-        var answer = round.Apply(new PlayCard(0, Tables.Id(round, 53)));
+        var answer = round.Apply(new PlayCard(0, bombCard));
         Assert.True(answer.Accepted);
-        Assert.Equal(Place.Captured(0), round.PlaceOf(Tables.Id(round, 53)));
-        Assert.Equal(PromptKind.PlayCard, round.Pending!.Kind);
-        Assert.Equal(0, round.Pending.Seat);
-        Assert.DoesNotContain(answer.Events, e => e is CardMoved { Reason: MoveReason.Flip });
-        Assert.DoesNotContain(answer.Events, e => e is TurnStarted);
+        Assert.Equal(Place.Captured(0), round.PlaceOf(bombCard));
+        Assert.Contains(answer.Events, e => e is CardMoved { Reason: MoveReason.Flip });
+        Assert.DoesNotContain(answer.Events, e => e is CardMoved { Reason: MoveReason.Play, To.Zone: Zone.Field });
+        Assert.Equal(new[] { 40 }.Concat(Enumerable.Repeat(Deck.BombCard, played - 2)), round.Hand(0).Select(round.IndexOf).Order());
+    }
+
+    public sealed record BonusCase(string Name, int[] Hand0, int[] Pile, int[] Plays, int[] HandAfter, int[] Captured0)
+    {
+        public override string ToString() => Name;
+    }
+
+    // Seat 0 plays the cards of Plays in order within its one turn; the field holds May junk 22 and January 4.
+    public static TheoryData<BonusCase> BonusCases => new()
+    {
+        new("a bonus card is replaced by the top of the draw pile and the seat plays on", [53, 20, 40], [30, 31], [53], [20, 30, 40], [53]),
+        new("the replacement is played like any hand card", [53, 40], [20, 31], [53, 20], [40], [20, 22, 53]),
+        new("a bonus card as the last hand card is replaced too", [53], [23, 30], [53, 23], [], [22, 23, 53]),
+        new("a replacement that is a bonus card is replaced in turn", [53, 40], [52, 30, 31], [53, 52], [30, 40], [52, 53]),
+    };
+
+    [Theory]
+    [MemberData(nameof(BonusCases))]
+    public void A_bonus_card_from_the_hand_is_banked_and_replaced_before_the_seat_plays_on(BonusCase c)
+    {
+        var round = Tables.Lay(c.Hand0, [22, 4], c.Pile, hand1: [46, 6], hand2: [47, 7]);
+        var events = new List<RoundEvent>();
+        foreach (var index in c.Plays)
+        {
+            Assert.Equal(PromptKind.PlayCard, round.Pending!.Kind);
+            Assert.Equal(0, round.Pending.Seat);
+            events.AddRange(Tables.Turn(round, 0, index));
+        }
+
+        Assert.Equal(c.HandAfter, round.Hand(0).Select(round.IndexOf).Order());
+        Assert.Equal(c.Captured0, Tables.CapturedIndexes(round, 0));
+        int bonuses = c.Plays.Count(i => Deck.Get(i).IsBonus);
+        var drawn = events.OfType<CardMoved>().Where(m => m.Reason == MoveReason.Replacement).ToArray();
+        Assert.Equal(bonuses, drawn.Length);
+        Assert.All(drawn, m => Assert.Equal((Place.DrawPile, Place.Hand(0)), (m.From, m.To)));
+        // The replacement's face goes to its owner alone, before it reaches the hand.
+        Assert.All(drawn, m => Assert.Equal([0],
+            events.TakeWhile(e => e != m).OfType<CardRevealed>().Where(r => r.CardId == m.CardId).Select(r => r.Viewer)));
+        Assert.Equal(bonuses, events.OfType<PromptOpened>().Count(p => p.Prompt is { Kind: PromptKind.PlayCard, Seat: 0 }));
+        Assert.Equal(c.Plays.Length > bonuses ? 1 : 0, events.OfType<CardMoved>().Count(m => m.Reason == MoveReason.Flip));
+        Assert.DoesNotContain(events, e => e is TurnStarted { Seat: 0 });
     }
 
     [Fact]
-    public void A_bonus_card_as_the_last_hand_card_still_flips()
+    public void Four_of_a_month_in_the_hand_after_a_replacement_are_shaken_not_bombed()
     {
-        var round = Tables.Lay([53], [22], [23], hand1: [40], hand2: []);
-        var answer = round.Apply(new PlayCard(0, Tables.Id(round, 53)));
-        Assert.Contains(answer.Events, e => e is CardMoved { Reason: MoveReason.Flip });
-        Assert.Equal(1, round.Pending!.Seat);
+        var round = Tables.Lay([53, 20, 21, 22], [4], [23, 30]);
+        Tables.Turn(round, 0, 53);
+        var events = Tables.Turn(round, 0, 20);
+        var shake = events.OfType<PromptOpened>().Single(p => p.Prompt.Kind == PromptKind.Shake).Prompt;
+        Assert.Equal([20, 21, 22, 23], shake.CardIds.Select(round.IndexOf).Order());
+        Assert.Equal([EffectKind.Shake], events.OfType<TableEffect>().Select(e => e.Kind));
+        Assert.Equal([20], Tables.FieldIndexes(round, 5));
+        Assert.Equal([21, 22, 23], round.Hand(0).Select(round.IndexOf).Order());
     }
 
     [Fact]

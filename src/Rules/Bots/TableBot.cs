@@ -49,13 +49,15 @@ public sealed class TableBot(int seed = 0) : IPlayerPolicy
         int inHand = view.Hand.Count(c => view.InfoOf(c)!.Month == card.Month);
         double own = CardValue(view, card);
         double onField = pile.Sum(c => CardValue(view, view.InfoOf(c)!));
+        // A bomb takes the whole month and a junk from each opponent.
+        if (Round.IsBomb(inHand, pile.Count)) return own + onField + 8;
         switch (pile.Count)
         {
             case 0:
                 // Giving a card away: cheap ones first; a month held twice can be taken back next turn.
-                return -own + (inHand >= 2 ? 0.5 : 0) + (inHand == 3 ? 2 : 0);
+                return -own + (inHand >= 2 ? 0.5 : 0) + (inHand >= 3 ? 2 : 0);
             case 1:
-                return own + onField + (inHand == 3 ? 8 : 0);
+                return own + onField;
             case 2:
                 return own + pile.Max(c => CardValue(view, view.InfoOf(c)!));
             default:

@@ -9,6 +9,7 @@ public static class Deck
     public const int RainBright = 48;
     public const int BombCard = 55;
     public const int IndexCount = 56;
+    public const int CardsPerMonth = 4;
 
     /// <summary>The cards dealt into a round: the 48 month cards and the three joker junk cards (52, 53, 54).</summary>
     public static IReadOnlyList<int> DealtIndexes { get; } =

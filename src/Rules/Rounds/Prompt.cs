@@ -4,7 +4,7 @@ public enum PromptKind
 {
     /// <summary>Play one of the offered hand cards (bomb cards and bonus cards included).</summary>
     PlayCard = 1,
-    /// <summary>Shake (show the three offered cards of one month) or pass; the chosen card is played either way.</summary>
+    /// <summary>Shake (show the offered cards of one month: three, or four after a replacement draw) or pass; the chosen card is played either way.</summary>
     Shake = 2,
     /// <summary>Choose which of the two offered same-month field cards to capture.</summary>
     ChooseFieldCard = 3,

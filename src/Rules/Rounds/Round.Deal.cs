@@ -97,7 +97,7 @@ public sealed partial class Round
         foreach (var id in hand)
         {
             var info = cards.InfoOf(id);
-            if (!info.IsBonus && ++perMonth[info.Month] == 4) return info.Month;
+            if (!info.IsBonus && ++perMonth[info.Month] == Deck.CardsPerMonth) return info.Month;
         }
         return 0;
     }

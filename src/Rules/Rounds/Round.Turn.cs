@@ -69,17 +69,16 @@ public sealed partial class Round
     {
         int seat = turn.Seat;
         var info = cards.InfoOf(id);
-        if (info.IsBonus || info.IsBombCard)
+        if (info.IsBonus)
         {
-            // Both leave the hand for the captured pile; a bonus card lets the seat play again, a bomb card only flips.
+            PlayBonus(id);
+            return;
+        }
+        if (info.IsBombCard)
+        {
+            // A bomb card only stands in for a turn: it leaves the hand and the seat just flips.
             cards.Reveal(id, CardRevealed.Everyone);
             cards.Move(id, Place.Captured(seat), MoveReason.Play);
-            if (info.IsBonus && cards.Hand(seat).Count > 0)
-            {
-                PublishScores();
-                OpenPlay();
-                return;
-            }
             turn.Step = Step.Flip;
             return;
         }
@@ -88,18 +87,47 @@ public sealed partial class Round
         var hand = cards.Hand(seat);
         int inHand = cards.CountMonth(hand, month);
         int onField = cards.Field(month).Count;
-        if (inHand == 3 && onField > 0)
+        if (IsBomb(inHand, onField))
         {
             Bomb(month);
             return;
         }
-        if (inHand == 3)
+        // Four in the hand can only come of a replacement draw; they are shaken like three.
+        if (inHand >= 3 && onField == 0)
         {
             turn.ShakeCard = id;
             Open(new Prompt(PromptKind.Shake, seat, hand.Where(c => cards.InfoOf(c).Month == month).ToArray()));
             return;
         }
         PlaceOnField(id);
+    }
+
+    /// <summary>Playing a card of a month held this many times, with this many on the field, bombs.</summary>
+    internal static bool IsBomb(int inHand, int onField) => inHand is 2 or 3 && inHand + onField == Deck.CardsPerMonth;
+
+    /// <summary>
+    /// A bonus card is banked and replaced from the draw pile, so the hand keeps its size and the seat plays on;
+    /// only without a card left to draw (never with the full deck) does the turn go on with what the hand holds.
+    /// </summary>
+    private void PlayBonus(int id)
+    {
+        int seat = turn.Seat;
+        cards.Reveal(id, CardRevealed.Everyone);
+        cards.Move(id, Place.Captured(seat), MoveReason.Play);
+        var pile = cards.DrawPile;
+        if (pile.Count > 0)
+        {
+            int drawn = pile[^1];
+            cards.Reveal(drawn, seat);
+            cards.Move(drawn, Place.Hand(seat), MoveReason.Replacement);
+        }
+        if (cards.Hand(seat).Count == 0)
+        {
+            turn.Step = Step.Flip;
+            return;
+        }
+        PublishScores();
+        OpenPlay();
     }
 
     private void OnShake(bool shake)
@@ -128,25 +156,30 @@ public sealed partial class Round
         turn.Step = Step.Flip;
     }
 
+    /// <summary>
+    /// The month's cards in the hand (three, or two) join the rest of the month on the field: all four are
+    /// taken, each opponent gives a junk, it counts as a shake, and a bomb card for each card beyond the one
+    /// a turn plays keeps the seat's turns in step with the others'.
+    /// </summary>
     private void Bomb(int month)
     {
         int seat = turn.Seat;
-        var three = cards.Hand(seat).Where(c => cards.InfoOf(c).Month == month).ToArray();
-        foreach (var c in three)
+        var played = cards.Hand(seat).Where(c => cards.InfoOf(c).Month == month).ToArray();
+        foreach (var c in played)
         {
             cards.Reveal(c, CardRevealed.Everyone);
             cards.Move(c, Place.Field(month), MoveReason.Play);
         }
-        events.Add(new TableEffect(EffectKind.Bomb, seat, month, three));
+        events.Add(new TableEffect(EffectKind.Bomb, seat, month, played));
         turn.Bomb = true;
         turn.PlayedMonth = month;
         turn.Steals++;
         seats[seat].ShakeCount++;
         PublishCounters(seat);
-        for (int i = 0; i < 2; i++)
+        for (int i = 1; i < played.Length; i++)
         {
             int bombCard = cards.Create(Deck.BombCard);
-            cards.Reveal(bombCard, CardRevealed.Everyone);
+            cards.Reveal(bombCard, seat);
             cards.Move(bombCard, Place.Hand(seat), MoveReason.BombCardMade);
         }
         turn.Step = Step.Flip;

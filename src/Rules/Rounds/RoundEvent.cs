@@ -17,6 +17,8 @@ public enum MoveReason
     Steal,
     /// <summary>A bomb card made for a seat (from nowhere to its hand).</summary>
     BombCardMade,
+    /// <summary>The top card of the draw pile goes to the hand of a seat that has just played a bonus card.</summary>
+    Replacement,
 }
 
 /// <summary>A card goes from one place to another. Card ids are opaque: they tell nothing about the face.</summary>
@@ -41,7 +43,7 @@ public enum EffectKind
 {
     /// <summary>A shake: <see cref="TableEffect.CardIds"/> are the three cards shown.</summary>
     Shake,
-    /// <summary>A bomb on the field pile of <see cref="TableEffect.Month"/>: the cards are the three played ones.</summary>
+    /// <summary>A bomb on the field pile of <see cref="TableEffect.Month"/>: the cards are the played ones (three, or two).</summary>
     Bomb,
     PpeokMade,
     /// <summary>A ppeok pile made by another seat was eaten.</summary>

@@ -202,8 +202,8 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(36)]
+    [InlineData(46)]
+    [InlineData(123)]
     public async Task The_own_go_prompt_answered_with_stop_ends_the_round_with_the_own_seat_winning(int shuffleSeed)
     {
         await using var dealt = await InteropServers.StartAsync(shuffleSeed);
@@ -283,11 +283,11 @@ public sealed class RealServerTests : IAsyncLifetime
     /// the expectations guard that a deal still does (pick other seeds should the dealing change).
     /// </summary>
     [Theory]
-    [InlineData(21, "ambiguous,animal2junk,go", "jjok,ppeok")]
-    [InlineData(26, "go", "ddadak,jjok,ppeok,get")]
+    [InlineData(65, "ambiguous,animal2junk,go", "ppeok,get")]
+    [InlineData(26, "useCard", "ddadak,jjok,ppeok,get")]
     [InlineData(27, "firstPick", "chongtong")]
-    [InlineData(30, "shake,go", "ppeok,get")]
-    [InlineData(45, "useCard", "bomb,ppeok,get,clear,jjok")]
+    [InlineData(30, "shake", "ppeok,jjok,get")]
+    [InlineData(147, "animal2junk", "bomb,ppeok,get,clear")]
     public async Task Every_prompt_and_table_effect_of_a_deal_passes_between_the_two_sides_without_complaint(
         int shuffleSeed, string expectedAnswers, string expectedEffects)
     {

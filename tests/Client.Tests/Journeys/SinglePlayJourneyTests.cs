@@ -14,7 +14,7 @@ public sealed class SinglePlayJourneyTests
     public async Task A_round_is_played_to_its_result_by_keys_then_the_next_round_and_exit_lead_back_to_the_lobby()
     {
         // This deal offers the double-junk choice and a go-or-stop to the player.
-        await using var journey = await Journey.StartAsync(shuffleSeed: 3);
+        await using var journey = await Journey.StartAsync(shuffleSeed: 57);
         var me = journey.Start();
         me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
         me.StartSinglePlay();
@@ -38,12 +38,17 @@ public sealed class SinglePlayJourneyTests
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 
-    /// <summary>Deals (by their shuffle seed) that bring the player the other choices; each is answered by keys.</summary>
+    /// <summary>
+    /// Deals (by their shuffle seed) that bring the player the other choices and moves; each is answered by keys.
+    /// A bonus card played is replaced in the hand before the turn goes on, and a bomb leaves one bomb card for each
+    /// own card beyond the first (<paramref name="bombOf"/>: the own cards a bomb of the deal lays down, 0 for none).
+    /// </summary>
     [Theory]
-    [InlineData(34, false, "ShakePopup/Shake")]
-    [InlineData(74, false, "card/Bomb", "AmbiguousPopup/Pick0")]
-    [InlineData(54, true, "GoPopup/Go")]
-    public async Task A_prompt_that_opens_is_answered_by_keys(int shuffleSeed, bool go, params string[] answers)
+    [InlineData(34, false, 0, "ShakePopup/Shake", "card/Bonus")]
+    [InlineData(140, false, 3, "card/Bomb", "AmbiguousPopup/Pick0")]
+    [InlineData(14, false, 2, "card/Bomb")]
+    [InlineData(7, true, 0, "GoPopup/Go", "card/Bonus")]
+    public async Task A_prompt_that_opens_is_answered_by_keys(int shuffleSeed, bool go, int bombOf, params string[] answers)
     {
         await using var journey = await Journey.StartAsync(shuffleSeed);
         var me = journey.Start();
@@ -54,6 +59,7 @@ public sealed class SinglePlayJourneyTests
         TableRound.PlayToResults(RoundWait, round);
 
         foreach (var answer in answers) Assert.Contains(answer, round.Answered);
+        if (bombOf > 0) Assert.Contains(bombOf, round.Bombs);
         Assert.Empty(journey.OwnSeatTimeOuts);
     }
 }

@@ -5,6 +5,7 @@ using Hwatu.Engine.UI;
 using Tovik.GamePlay.Entities;
 using Tovik.GamePlay.Entities.Components;
 using Tovik.GamePlay.Scene.InGame;
+using Tovik.Hwato;
 
 namespace Tovik.Client.Tests.Journeys;
 
@@ -82,16 +83,37 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         var card = player.FocusedName;
         var hint = HintOfFocusedCard();
         var hand = HandText();
+        var before = HandCards();
+        var played = FocusedCard();
+        bool bonus = played is { Suit: Suit.Bonus } && played.Index != BombCardIndex;
         player.Press(Key.Enter);
         if (impatient) player.Press(Key.Enter);
         pressedWhileOthersPlay = 0;
-        Answered.Add(hint is null ? "card" : $"card/{hint}");
-        // The card is played once the hand closes or changes (a bonus card gives another turn at once), or the
+        Answered.Add(bonus ? "card/Bonus" : hint is null ? "card" : $"card/{hint}");
+        // The card is played once the hand closes or changes (a bonus card gives another turn), or the
         // card led to a prompt.
         player.WaitFor(() => !IsOwnTurn() || HandText() != hand || OpenPrompt() is not null || Result is not null,
             $"the own card {card} to be played (own hand: {hand})", TimeSpan.FromSeconds(10));
+        // A bonus card is replaced from the draw pile; a bomb lays down the whole month and leaves a bomb card for
+        // each card beyond the first.
+        if (bonus)
+            player.WaitFor(() => HandCards().Count == before.Count && IsOwnTurn(),
+                $"a card drawn for the bonus card {card} and the own turn to go on (own hand before: {hand})", TimeSpan.FromSeconds(10));
+        else if (hint == "Bomb" && played is { } bombed)
+        {
+            int month = before.Count(c => c.Suit == bombed.Suit);
+            int bombCards = before.Count(c => c.Index == BombCardIndex);
+            player.WaitFor(() => HandCards() is var now && now.All(c => c.Suit != bombed.Suit) && now.Count(c => c.Index == BombCardIndex) == bombCards + month - 1,
+                $"the bomb of {month} cards of {bombed.Suit} to leave {month - 1} bomb cards (own hand before: {hand})", TimeSpan.FromSeconds(10));
+            Bombs.Add(month);
+        }
         return true;
     }
+
+    private const int BombCardIndex = 55;
+
+    /// <summary>How many own cards each bomb laid down, in order.</summary>
+    public List<int> Bombs { get; } = new();
 
     /// <summary>The shown result panel's name, or null.</summary>
     public static string? ShownResult(Player player) => player.Host.Invoke(() =>
@@ -143,6 +165,23 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         string.Join(" ", player.Host.Scenes.FindAll<LocalPlayerSlot>().Where(s => s.UseCardPanel.IsAlive())
             .Select(s => s.Hand).OfType<LocalStack_PlayerHand>()
             .Select(h => string.Join(",", Enumerable.Range(0, h.Capacity).Select(i => h.CardAt(i) is { } c ? $"{c.Define?.Suit}{c.Entity?.Index}" : "-")))));
+
+    private sealed record HandCard(Suit? Suit, int? Index);
+
+    private List<HandCard> HandCards() => player.Host.Invoke(() =>
+        player.Host.Scenes.FindAll<LocalPlayerSlot>().Where(s => s.UseCardPanel.IsAlive())
+            .Select(s => s.Hand).OfType<LocalStack_PlayerHand>()
+            .SelectMany(h => Enumerable.Range(0, h.Capacity).Select(h.CardAt).OfType<LocalCard>())
+            .Select(c => new HandCard(c.Define?.Suit, c.Entity?.Index)).ToList());
+
+    /// <summary>The own hand card under the focus, or null.</summary>
+    private HandCard? FocusedCard() => player.Host.Invoke(() =>
+    {
+        if (EventSystem.Current?.CurrentSelectedGameObject is not { } focused || focused.Parent?.GetComponent<UseCardPanel>() is not { } bar) return null;
+        var index = bar.buttons.FindIndex(b => b.GameObject == focused);
+        var hand = player.Host.Scenes.FindAll<LocalPlayerSlot>().FirstOrDefault(s => s.UseCardPanel == bar)?.Hand as LocalStack_PlayerHand;
+        return index >= 0 && hand?.CardAt(index) is { } c ? new HandCard(c.Define?.Suit, c.Entity?.Index) : null;
+    });
 
     private string Answer(string prompt)
     {
