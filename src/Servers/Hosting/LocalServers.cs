@@ -55,7 +55,16 @@ public sealed class LocalServers : IAsyncDisposable
     {
         var loggers = LoggerFactory.Create(options.ConfigureLogging);
         var logger = loggers.CreateLogger("Hwatu.Servers");
-        var store = OpenStore(options, logger);
+        SqliteGameStore store;
+        try
+        {
+            store = OpenStore(options, logger);
+        }
+        catch
+        {
+            loggers.Dispose();
+            throw;
+        }
         var servers = new List<IAsyncDisposable>();
         try
         {
@@ -97,7 +106,7 @@ public sealed class LocalServers : IAsyncDisposable
         var folder = options.DataFolder ?? DataFolder.Resolve();
         var path = Path.Combine(folder, StoreFileName);
         logger.LogInformation("Member store: {Path}", path);
-        return SqliteGameStore.Open(path, options.Store);
+        return SqliteGameStore.Open(path, options.Store, line => logger.LogWarning("{Change}", line));
     }
 
     public async ValueTask DisposeAsync()

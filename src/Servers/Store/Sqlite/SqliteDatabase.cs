@@ -30,17 +30,40 @@ public sealed class SqliteDatabase : IDisposable
         SqliteMigrations.Apply(this);
     }
 
-    /// <summary>Opens (creating when missing) the database file and migrates it.</summary>
-    public static SqliteDatabase Open(string filePath)
+    /// <summary>
+    /// Opens (creating when missing) the database file and migrates it; its folder and files are kept owner-only,
+    /// and each permission it tightens is told to <paramref name="notice"/>. A file that cannot be the store
+    /// (damaged, newer, unwritable) fails with <see cref="StoreUnusableException"/> before anything writes to it.
+    /// </summary>
+    public static SqliteDatabase Open(string filePath, Action<string>? notice = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return new SqliteDatabase(filePath, deleteOnDispose: false);
+        try
+        {
+            OwnerOnlyFiles.PrepareStore(filePath, notice ?? (_ => { }));
+            StoreFileCheck.CheckHeader(filePath, SqliteMigrations.LatestVersion);
+            OwnerOnlyFiles.CreateEmptyWhenMissing(filePath);
+            return new SqliteDatabase(filePath, deleteOnDispose: false);
+        }
+        catch (Exception e) when (e is SqliteException or StoreUnusableException)
+        {
+            // The connection that found the fault must not stay open on the file.
+            SqliteConnection.ClearAllPools();
+            throw e as StoreUnusableException ?? StoreFileCheck.Describe(filePath, (SqliteException)e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnusableException(filePath, StoreProblem.NotWritable, $"it or its folder cannot be made or changed ({e.Message})", e);
+        }
     }
 
     /// <summary>A fresh database in a temporary file, removed on dispose; for tests and throw-away runs.</summary>
-    public static SqliteDatabase CreateTemporary() =>
-        new(Path.Combine(Path.GetTempPath(), $"hwatu-store-{Guid.NewGuid():N}.db"), deleteOnDispose: true);
+    public static SqliteDatabase CreateTemporary()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"hwatu-store-{Guid.NewGuid():N}.db");
+        // The temporary folder is everybody's: the file is the owner's alone from its first byte.
+        OwnerOnlyFiles.CreateEmptyWhenMissing(path);
+        return new SqliteDatabase(path, deleteOnDispose: true);
+    }
 
     internal SqliteConnection OpenConnection()
     {
