@@ -22,27 +22,8 @@ public sealed class WindowKeyJourneyTests
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();
-        window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
-        window.Shoot("login");
-
-        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
-        window.Tap("Return");
-
-        // The demo member's first login: the nickname kept, then its confirmation.
-        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
-        window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
-        window.Shoot("lobby");
-        for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "InGame", "the table");
+        window.LogInToLobbyAsDemo();
+        window.SitDownToSinglePlay();
         var played = PlayRound(window);
         window.Shoot("result");
 
@@ -230,6 +211,80 @@ public sealed class WindowProgram : IDisposable
             if (process.HasExited) Fail($"the program ended (exit code {process.ExitCode}) while waiting for {what}");
             if (clock.Elapsed > limit) Fail($"no {what} within {limit.TotalSeconds:0} s");
             Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>From the start to the lobby by keys: the demo member's first login, its nickname kept.</summary>
+    public void LogInToLobbyAsDemo()
+    {
+        WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
+        Shoot("login");
+
+        FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
+        Tap("Return");
+
+        // The demo member's first login: the nickname kept, then its confirmation.
+        WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
+        Tap("Down");
+        WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
+        Tap("Return");
+
+        WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+        Shoot("lobby");
+    }
+
+    /// <summary>From the lobby to a single-play table by keys.</summary>
+    public void SitDownToSinglePlay()
+    {
+        for (var i = 0; i < 8 && !State.FocusIs("Single play"); i++) Tap("Down");
+        WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
+        Tap("Return");
+        WaitFor(s => s.Scene == "InGame", "the table");
+    }
+
+    /// <summary>The member store of this run's data folder.</summary>
+    public string StorePath => Path.Combine(home, "data", "hwatu", "hwatu.db");
+
+    /// <summary>Sends a signal (TERM, INT) to the program itself, not the shells around it.</summary>
+    public void Signal(string signal)
+    {
+        var pid = ProgramId() ?? throw new Xunit.Sdk.XunitException("the program's process was not found");
+        Assert.Equal("", Run("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+    }
+
+    /// <summary>The exit code once the program has ended, or null while it still runs after <paramref name="wait"/>.</summary>
+    public int? WaitForExit(TimeSpan wait)
+    {
+        if (!process.WaitForExit(wait)) return null;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private int? ProgramId()
+    {
+        var pending = new Queue<int>([process.Id]);
+        while (pending.TryDequeue(out var pid))
+        {
+            var words = ReadProc($"/proc/{pid}/cmdline").Split('\0');
+            if (Path.GetFileName(words[0]) == "dotnet" && words.Any(w => w.EndsWith("Hwatu.Desktop.dll", StringComparison.Ordinal))) return pid;
+            var tasks = Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [];
+            foreach (var child in tasks.SelectMany(task => ReadProc(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+                pending.Enqueue(int.Parse(child, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return null;
+    }
+
+    private static string ReadProc(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 
