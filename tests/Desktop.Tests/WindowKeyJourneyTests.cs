@@ -139,7 +139,10 @@ public sealed class WindowProgram : IDisposable
 
     /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
     /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
-    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments)
+    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) => Start(shotsFolder, null, arguments);
+
+    /// <param name="prepareDataHome">Puts files into (or in place of) the data home folder before the program starts.</param>
+    public static WindowProgram Start(string shotsFolder, Action<string>? prepareDataHome, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -165,6 +168,7 @@ public sealed class WindowProgram : IDisposable
         // A fresh data folder (no stored member token, a new member store) and no desktop keyring.
         start.Environment["HOME"] = home;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        prepareDataHome?.Invoke(Path.Combine(home, "data"));
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         start.Environment["ALSOFT_DRIVERS"] = "null";

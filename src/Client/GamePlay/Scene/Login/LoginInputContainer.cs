@@ -94,7 +94,11 @@ public sealed class LoginInputContainer : Component
     protected override void Start()
     {
         loginResult = EntryLoginResult.None;
-        Initialize().Forget();
+        // What the player must hear about this run's store comes before any login; the login goes on after its OK.
+        if (StoreNoticeText.For(DeviceServices.IsSet ? DeviceServices.Current.StoreNotice : null) is { } notice)
+            Popup(notice, callback: () => Initialize().Forget());
+        else
+            Initialize().Forget();
     }
 
     public void OnLoginSuccess(bool isFirstLogin, string? session)
