@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using Hwatu.Servers.Realtime.Wire;
+using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -167,9 +168,18 @@ public sealed class SocketServer : IAsyncDisposable
                 {
                     handled = session.OnMessage(frame!);
                 }
+                catch (StoreUnavailableException ex)
+                {
+                    // The request's refusal, then a close whose code tells the player why: results cannot be saved now.
+                    log.Warn($"[{name}] {connection} message {frame!.Type} refused: {ex.Message}");
+                    if (session.RefusalFor(frame.Type) is { } refusal) connection.Send(refusal);
+                    connection.Close(CustomCloseCode.StoreUnavailable);
+                    continue;
+                }
                 catch (Exception ex)
                 {
                     log.Error($"[{name}] {connection} message {frame!.Type} failed: {ex}");
+                    if (session.RefusalFor(frame.Type) is { } refusal) connection.Send(refusal);
                     continue;
                 }
                 if (!handled) log.Warn($"[{name}] {connection} Unexpected message type: {frame!.Type}");

@@ -72,25 +72,48 @@ public sealed class SqliteDatabase : IDisposable
         return connection;
     }
 
-    /// <summary>Runs a read on its own connection.</summary>
+    /// <summary>Runs a read on its own connection; a store that cannot be read fails with <see cref="StoreUnavailableException"/>.</summary>
     internal T Read<T>(Func<SqliteConnection, T> read)
     {
-        using var connection = OpenConnection();
-        return read(connection);
+        try
+        {
+            using var connection = OpenConnection();
+            return read(connection);
+        }
+        catch (Exception e) when (IsStoreFault(e))
+        {
+            throw new StoreUnavailableException($"The store {FilePath} cannot be read now: {e.Message}", e);
+        }
     }
 
-    /// <summary>Runs a change as one immediate transaction; nothing of it stays when it throws.</summary>
+    /// <summary>
+    /// Runs a change as one immediate transaction; nothing of it stays when it throws. A store that takes no writes
+    /// (full disk, read-only, I/O error) fails with <see cref="StoreUnavailableException"/>.
+    /// </summary>
     internal T Write<T>(Func<SqliteConnection, SqliteTransaction, T> write)
     {
         lock (_writeGate)
         {
-            using var connection = OpenConnection();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = write(connection, transaction);
-            transaction.Commit();
-            return result;
+            try
+            {
+                using var connection = OpenConnection();
+                using var transaction = connection.BeginTransaction(deferred: false);
+                var result = write(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (Exception e) when (IsStoreFault(e))
+            {
+                throw new StoreUnavailableException($"The store {FilePath} takes no writes now: {e.Message}", e);
+            }
         }
     }
+
+    // A broken rule of the schema (a duplicate, a negative balance) is the caller's fault, not the store's.
+    private static bool IsStoreFault(Exception e) =>
+        e is IOException || e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) != SqliteConstraint;
+
+    private const int SqliteConstraint = 19;
 
     public void Dispose()
     {

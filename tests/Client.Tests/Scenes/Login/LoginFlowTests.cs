@@ -279,6 +279,30 @@ public sealed class LoginFlowTests : IAsyncLifetime
         Assert.Equal(["화투왕님, 환영합니다!"], stage.PopupBodies);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_login_the_entry_store_cannot_save_says_so_at_once_and_keeps_the_token(bool automatic)
+    {
+        stage.Entry.Login = EntryScript.Answer.StoreRefused;
+        if (automatic) stage.StoreToken("MEMBER-TOKEN");
+        stage.Open();
+        if (!automatic)
+        {
+            stage.Settle();
+            stage.Type("demo@hwatu.local", "pw");
+            stage.PressLogin();
+        }
+        // Well before the login's own time-out: the close says there will be no answer.
+        var frames = stage.Run(() => stage.Popups.Count > 0);
+        stage.Settle();
+
+        Assert.True(frames * LoginStage.FrameMs < LoginInputContainer.TimeoutMs / 2, $"{frames} frames");
+        Assert.Equal([stage.Phrase("store_unavailable")], stage.PopupBodies);
+        Assert.Equal("MEMBER-TOKEN", stage.StoredToken);
+        Assert.Equal(0, stage.LobbyLoads);
+    }
+
     [Fact]
     public void A_manual_first_login_shows_the_nickname_screen_instead_of_the_welcome()
     {
