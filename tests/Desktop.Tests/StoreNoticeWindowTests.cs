@@ -15,7 +15,7 @@ public sealed class StoreNoticeWindowTests
     {
         var store = "";
         byte[]? before = null;
-        using var window = WindowProgram.Start("store-" + kind, dataHome =>
+        using var window = WindowProgram.Start("store-" + kind, prepareDataHome: dataHome =>
         {
             store = Path.Combine(dataHome, "hwatu", "hwatu.db");
             if (kind == "no-folder")
@@ -27,7 +27,7 @@ public sealed class StoreNoticeWindowTests
             Directory.CreateDirectory(Path.GetDirectoryName(store)!);
             before = kind == "random" ? System.Security.Cryptography.RandomNumberGenerator.GetBytes(32 * 1024) : NewerStore();
             File.WriteAllBytes(store, before);
-        });
+        }, dataDiskMegabytes: 0);
 
         // Its OK button holds the focus before the form's own: the message comes first.
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Ok") && !s.Overlay, "the store message");

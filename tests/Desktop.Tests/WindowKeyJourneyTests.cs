@@ -32,14 +32,18 @@ public sealed class WindowKeyJourneyTests
         Assert.True(timeOuts.Length == 0, "the player's own seat timed out:\n" + string.Join("\n", timeOuts));
     }
 
-    /// <summary>Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows.</summary>
-    private static int PlayRound(WindowProgram window)
+    /// <summary>
+    /// Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows
+    /// (or <paramref name="done"/> holds).
+    /// </summary>
+    internal static int PlayRound(WindowProgram window, Func<WindowState, bool>? done = null)
     {
+        done ??= state => state.Result != "-";
         var played = 0;
         var picked = false;
         var shotTurn = false;
         var deadline = Stopwatch.StartNew();
-        while (window.State.Result == "-")
+        while (!done(window.State))
         {
             if (deadline.Elapsed > TimeSpan.FromSeconds(150)) window.Fail("no round result");
             var s = window.State;
@@ -139,10 +143,14 @@ public sealed class WindowProgram : IDisposable
 
     /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
     /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
-    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) => Start(shotsFolder, null, arguments);
+    public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) => Start(shotsFolder, null, 0, arguments);
 
     /// <param name="prepareDataHome">Puts files into (or in place of) the data home folder before the program starts.</param>
-    public static WindowProgram Start(string shotsFolder, Action<string>? prepareDataHome, params string[] arguments)
+    /// <param name="dataDiskMegabytes">
+    /// Above 0: the data home is a tmpfs of that size in a mount namespace of the program's own, a small disk to fill
+    /// (<see cref="FillDataDisk"/>).
+    /// </param>
+    public static WindowProgram Start(string shotsFolder, Action<string>? prepareDataHome, int dataDiskMegabytes, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -158,9 +166,16 @@ public sealed class WindowProgram : IDisposable
         var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         // Root may make a network namespace directly; anyone else through a user namespace mapped to root.
         var unshare = Environment.UserName == "root" ? "unshare -n" : "unshare -rn";
+        var dataHome = Path.Combine(home, "data");
+        var disk = "";
+        if (dataDiskMegabytes > 0)
+        {
+            unshare += " -m --propagation private";
+            disk = $"mkdir -p \"$2\" && mount -t tmpfs -o size={dataDiskMegabytes}m,mode=0700 tmpfs \"$2\" && ";
+        }
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && {disk}exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\" \"{dataHome}\"" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -242,10 +257,39 @@ public sealed class WindowProgram : IDisposable
     /// <summary>From the lobby to a single-play table by keys.</summary>
     public void SitDownToSinglePlay()
     {
+        SitDownToSinglePlayOrRefused();
+        WaitFor(s => s.Scene == "InGame", "the table");
+    }
+
+    /// <summary>Presses the lobby's single-play button by keys, whatever the answer.</summary>
+    public void SitDownToSinglePlayOrRefused()
+    {
         for (var i = 0; i < 8 && !State.FocusIs("Single play"); i++) Tap("Down");
         WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
         Tap("Return");
-        WaitFor(s => s.Scene == "InGame", "the table");
+    }
+
+    /// <summary>Fills the program's own data disk (see Start) to its last byte; <paramref name="free"/> empties it again.</summary>
+    public void FillDataDisk(bool free = false)
+    {
+        // The tmpfs is mounted in the program's namespace only: reached through its root as the program sees it.
+        var filler = $"/proc/{ProgramId()}/root{Path.Combine(home, "data", "filler")}";
+        if (free)
+        {
+            File.Delete(filler);
+            return;
+        }
+        using var file = new FileStream(filler, FileMode.Create, FileAccess.Write);
+        var block = new byte[64 * 1024];
+        try
+        {
+            while (true) file.Write(block);
+        }
+        catch (IOException)
+        {
+            // ENOSPC: the disk is full.
+        }
+        Assert.True(file.Length > 0, "nothing could be written to the data disk");
     }
 
     /// <summary>The member store of this run's data folder.</summary>
