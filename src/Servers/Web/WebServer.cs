@@ -1,4 +1,5 @@
 using System.Net;
+using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -27,6 +28,9 @@ public sealed class WebServer : IAsyncDisposable
     }
 
     /// <summary>Builds, maps and starts a server; port 0 takes a free port, read back from <see cref="BaseAddress"/>.</summary>
+    /// <summary>The error code a route's failure gets when the store took no write; each API words its own reply.</summary>
+    public const string StoreUnavailableCode = "STORE_UNAVAILABLE";
+
     public static async Task<WebServer> StartAsync(string name, IPAddress host, int port, Action<ILoggingBuilder> configureLogging,
         Func<HttpContext, string, IResult> errorReply, Action<WebApplication> mapRoutes, CancellationToken ct = default)
     {
@@ -60,6 +64,12 @@ public sealed class WebServer : IAsyncDisposable
                 context.Response.Clear();
                 await errorReply(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "PAYLOAD_TOO_LARGE" : "BAD_REQUEST")
                     .ExecuteAsync(context);
+            }
+            catch (StoreUnavailableException e) when (!context.Response.HasStarted)
+            {
+                logger.LogWarning("{Method} {Path} refused: {Reason}", context.Request.Method, context.Request.Path, e.Message);
+                context.Response.Clear();
+                await errorReply(context, StoreUnavailableCode).ExecuteAsync(context);
             }
             catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
             {

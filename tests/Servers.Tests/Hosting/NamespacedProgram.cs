@@ -13,7 +13,8 @@ public sealed class NamespacedProgram : IDisposable
     private readonly StringBuilder output = new();
     private readonly List<(string Text, ManualResetEventSlim Seen)> waits = [];
 
-    public NamespacedProgram(IReadOnlyDictionary<string, string> environment, string shellPrefix = "", bool mountNamespace = false)
+    /// <param name="ownNetwork">False shares the test's network (for servers on free ports the test talks to).</param>
+    public NamespacedProgram(IReadOnlyDictionary<string, string> environment, string shellPrefix = "", bool mountNamespace = false, bool ownNetwork = true)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Servers.dll");
         var start = new ProcessStartInfo("unshare")
@@ -22,8 +23,10 @@ public sealed class NamespacedProgram : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var flag in mountNamespace ? new[] { "-n", "-m", "--propagation", "private" } : ["-n"]) start.ArgumentList.Add(flag);
-        foreach (var word in new[] { "sh", "-c", $"ip link set lo up && {shellPrefix} exec dotnet \"$0\"", program }) start.ArgumentList.Add(word);
+        if (ownNetwork) start.ArgumentList.Add("-n");
+        if (mountNamespace) foreach (var flag in new[] { "-m", "--propagation", "private" }) start.ArgumentList.Add(flag);
+        var network = ownNetwork ? "ip link set lo up && " : "";
+        foreach (var word in new[] { "sh", "-c", $"{network}{shellPrefix} exec dotnet \"$0\"", program }) start.ArgumentList.Add(word);
         foreach (var (name, value) in environment) start.Environment[name] = value;
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Read(e.Data);
