@@ -22,13 +22,18 @@ public sealed class StandaloneStoreTests : IDisposable
     [InlineData("random", "it is not a store")]
     [InlineData("truncated", "it is damaged")]
     [InlineData("newer", "newer version of the program (schema version 99")]
+    // A sound store on a read-only bind mount of its folder, in the program's own mount namespace.
+    [InlineData("read-only", "writ")]
     public void A_store_it_cannot_use_ends_the_servers_with_one_line_and_code_2_and_stays_as_it_was(string kind, string reason)
     {
         Directory.CreateDirectory(Folder);
         MakeStore(kind);
         var before = File.ReadAllBytes(StorePath);
 
-        using var program = Start();
+        using var program = kind == "read-only"
+            ? new NamespacedProgram(new Dictionary<string, string> { ["HWATU_DataFolder"] = Folder },
+                $"mount --bind \"{Folder}\" \"{Folder}\" && mount -o remount,ro,bind \"{Folder}\" &&", mountNamespace: true)
+            : Start();
         Assert.Equal(2, program.WaitForExit(TimeSpan.FromSeconds(60)));
 
         var lines = program.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
