@@ -111,7 +111,8 @@ public sealed class LocalServers : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var server in Enumerable.Reverse(_servers)) await server.DisposeAsync();
+        // All at once, each within its brief grace, so the program around them is gone within a second.
+        await Task.WhenAll(_servers.Select(server => server.DisposeAsync().AsTask()));
         Store.Dispose();
         _loggers.Dispose();
     }

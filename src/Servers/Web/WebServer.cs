@@ -93,7 +93,7 @@ public sealed class WebServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        await EmbeddedHost.StopAsync(_app);
         await _app.DisposeAsync();
     }
 }
@@ -101,6 +101,25 @@ public sealed class WebServer : IAsyncDisposable
 /// <summary>The builder every server of this assembly starts from.</summary>
 internal static class EmbeddedHost
 {
+    /// <summary>
+    /// How long a stopping server waits for its open requests. The servers stop when the program does, which must be
+    /// gone within a second: a peer that sent half a request, or reads nothing, would otherwise hold the stop for the
+    /// host's graceful 30 s.
+    /// </summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(300);
+
+    public static async Task StopAsync(WebApplication app)
+    {
+        using var grace = new CancellationTokenSource(StopGrace);
+        try
+        {
+            await app.StopAsync(grace.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
     /// <summary>
     /// A builder with nothing by default: settings are given in code, so no configuration file, environment
     /// or command line is read, and Kestrel serves plain HTTP on the addresses given, so neither HTTPS

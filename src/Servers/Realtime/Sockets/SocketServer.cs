@@ -92,9 +92,10 @@ public sealed class SocketServer : IAsyncDisposable
         }
         finally
         {
-            // Frames queued before the end, a close frame included, still go out (briefly bounded).
+            // Frames queued before the end, a close frame included, still go out (briefly bounded, and not at all
+            // once the server stops: a peer that reads nothing must not hold the stop).
             connection.CompleteSends();
-            await Task.WhenAny(sendLoop, Task.Delay(TimeSpan.FromSeconds(2))).ConfigureAwait(false);
+            await Task.WhenAny(sendLoop, Task.Delay(TimeSpan.FromSeconds(2), stopping.Token)).ConfigureAwait(false);
             connection.MarkClosed();
             Interlocked.Decrement(ref connectionCount);
             try
@@ -190,14 +191,7 @@ public sealed class SocketServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         stopping.Cancel();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        try
-        {
-            await app.StopAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await Web.EmbeddedHost.StopAsync(app).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }
 }
