@@ -31,15 +31,16 @@ public static class Program
         var servers = options.NoServers || options.TestScreen || options.TableDemo is not null ? null : Task.Run(() => EmbeddedServers.TryStart());
         try
         {
-            return signals.Requested ? 0 : RunWindow(options, args, signals, () => servers?.GetAwaiter().GetResult());
+            return signals.Requested ? 0 : RunWindow(options, args, signals, () => servers?.GetAwaiter().GetResult().Notice);
         }
         finally
         {
-            servers?.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            servers?.GetAwaiter().GetResult().Servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string[] args, QuitSignals signals, Action waitForServers)
+    /// <param name="waitForServers">Waits for the embedded servers; answers what the player must hear about their store.</param>
+    private static int RunWindow(DesktopOptions options, string[] args, QuitSignals signals, Func<LocalStoreNotice?> waitForServers)
     {
         using var runtime = new EngineRuntime();
         signals.Attach(runtime);
@@ -59,7 +60,7 @@ public static class Program
         if (runtime.Scenes.TryGetBuilder(ClientScenes.Login, out var login))
             runtime.Scenes.Register(ClientScenes.Login, scene =>
             {
-                waitForServers();
+                devices.StoreNotice = waitForServers();
                 login(scene);
             });
         if (options.TableDemo is { } screen) TableDemo.Register(runtime.Scenes, screen);

@@ -41,7 +41,18 @@ public static class Program
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        await using var servers = await LocalServers.StartAsync(options, stop.Token);
+        LocalServers started;
+        try
+        {
+            started = await LocalServers.StartAsync(options, stop.Token);
+        }
+        catch (StoreUnusableException e)
+        {
+            // The owner has a file to look at, not a program fault: one line, and the file stays as it is.
+            Console.Error.WriteLine($"Hwatu.Servers: {e.Message}");
+            return 2;
+        }
+        await using var servers = started;
         Console.WriteLine($"Entry server:     {servers.EntryAddress}");
         Console.WriteLine($"Lobby server:     {servers.LobbyAddress}");
         Console.WriteLine($"Game server:      {string.Join(", ", servers.GameAddresses)}");

@@ -8,7 +8,7 @@ namespace Hwatu.Desktop.Tests;
 /// ends on Ctrl+C or SIGTERM as it does when its window is closed.
 /// </summary>
 [Collection(Name)]
-public sealed class QuitSignalTests
+public sealed class QuitSignalTests(Xunit.Abstractions.ITestOutputHelper log)
 {
     public const string Name = "Signals to the real program";
 
@@ -88,6 +88,36 @@ public sealed class QuitSignalTests
         {
             home.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// In the lobby and at a dealt table, where the servers hold open sockets and the table its round: the program is
+    /// gone within a second of the signal, and the member store is closed (no write-ahead log left).
+    /// </summary>
+    [Theory]
+    [InlineData("TERM", "lobby")]
+    [InlineData("INT", "table")]
+    public void A_signal_in_the_lobby_or_at_a_table_ends_the_program_within_a_second(string signal, string where)
+    {
+        using var window = WindowProgram.Start("signal-" + where);
+        window.LogInToLobbyAsDemo();
+        if (where == "table")
+        {
+            window.SitDownToSinglePlay();
+            window.WaitFor(s => s.Hand != "-" && s.Hand != "0", "the dealt hand", TimeSpan.FromSeconds(60));
+        }
+        Thread.Sleep(1000);
+
+        var clock = Stopwatch.StartNew();
+        window.Signal(signal);
+        var code = window.WaitForExit(TimeSpan.FromSeconds(10));
+        var gone = clock.Elapsed;
+        log.WriteLine($"SIG{signal} {where}: the program was gone after {gone.TotalMilliseconds:0} ms");
+
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (still running)"}: {window.ServerLog}");
+        Assert.True(File.Exists(window.StorePath));
+        Assert.False(File.Exists(window.StorePath + "-wal"), "the member store was not closed");
+        Assert.True(gone < TimeSpan.FromSeconds(1), $"SIG{signal} {where}: gone after {gone.TotalMilliseconds:0} ms");
     }
 
     private static int Kill(int pid, string signal)

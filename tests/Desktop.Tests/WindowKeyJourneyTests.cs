@@ -47,27 +47,23 @@ public sealed class WindowKeyJourneyTests
 
     private static int LogInAndPlayOneRound(WindowProgram window, bool impatient)
     {
-        window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
-        window.Shoot("login");
-
-        window.LogInForTheFirstTime("demo@hwatu.local", "Hwatu2024!");
-        window.Shoot("lobby");
-        for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "InGame", "the table");
+        window.LogInToLobbyAsDemo();
+        window.SitDownToSinglePlay();
         var played = PlayRound(window, impatient);
         window.Shoot("result");
         return played;
     }
 
-    /// <summary>Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows.</summary>
     /// <summary>About one other player's turn: a bot's think time and its card's flight.</summary>
     private static readonly TimeSpan OtherTurn = TimeSpan.FromMilliseconds(900);
 
-    private static int PlayRound(WindowProgram window, bool impatient)
+    /// <summary>
+    /// Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows
+    /// (or <paramref name="done"/> holds).
+    /// </summary>
+    internal static int PlayRound(WindowProgram window, bool impatient = false, Func<WindowState, bool>? done = null)
     {
+        done ??= state => state.Result != "-";
         var played = 0;
         var picked = false;
         // The impatient player's OK while the others play: one in each of the two others' turns between own turns.
@@ -76,7 +72,7 @@ public sealed class WindowKeyJourneyTests
         string[] ok = impatient ? ["Return", "Return"] : ["Return"];
         var shotTurn = false;
         var deadline = Stopwatch.StartNew();
-        while (window.State.Result == "-")
+        while (!done(window.State))
         {
             if (deadline.Elapsed > TimeSpan.FromSeconds(150)) window.Fail("no round result");
             var s = window.State;
@@ -184,14 +180,19 @@ public sealed class WindowProgram : IDisposable
     /// <param name="shotsFolder">The folder, beside the tests, that keeps this run's screenshots.</param>
     /// <param name="arguments">More of the program's options (each a plain word, such as --test-screen).</param>
     public static WindowProgram Start(string shotsFolder = "window-journey", params string[] arguments) =>
-        Start(shotsFolder, prepareData: null, namespaceSetup: null, arguments);
+        Start(shotsFolder, prepareData: null, arguments: arguments);
 
     /// <param name="prepareData">Fills the fresh data home (the XDG data folder) before the program starts.</param>
     /// <param name="namespaceSetup">
     /// Shell commands run just before the program in a mount namespace of its own (as root there), with
     /// XDG_DATA_HOME set: mounts made here are the program's alone and end with it.
     /// </param>
-    public static WindowProgram Start(string shotsFolder, Action<string>? prepareData, string? namespaceSetup, params string[] arguments)
+    /// <param name="dataDiskMegabytes">
+    /// Above 0: the data home is a tmpfs of that size in the program's own mount namespace, a small disk to fill
+    /// (<see cref="FillDataDisk"/>); it hides what <paramref name="prepareData"/> put there.
+    /// </param>
+    public static WindowProgram Start(string shotsFolder, Action<string>? prepareData, string? namespaceSetup = null,
+        int dataDiskMegabytes = 0, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window journey needs an X display (run the tests under xvfb-run, as scripts/test.sh does)");
@@ -206,12 +207,15 @@ public sealed class WindowProgram : IDisposable
 
         var program = Path.Combine(AppContext.BaseDirectory, "Hwatu.Desktop.dll");
         // Root may make a network namespace directly; anyone else through a user namespace mapped to root.
-        var unshare = (Environment.UserName == "root" ? "unshare -n" : "unshare -rn") + (namespaceSetup is null ? "" : "m");
-        var setup = namespaceSetup is null ? "" : namespaceSetup + " && ";
-        prepareData?.Invoke(Path.Combine(home, "data"));
+        var dataHome = Path.Combine(home, "data");
+        var ownMounts = namespaceSetup is not null || dataDiskMegabytes > 0;
+        var unshare = (Environment.UserName == "root" ? "unshare -n" : "unshare -rn") + (ownMounts ? "m" : "");
+        var setup = (dataDiskMegabytes > 0 ? $"mkdir -p \"$2\" && mount -t tmpfs -o size={dataDiskMegabytes}m,mode=0700 tmpfs \"$2\" && " : "")
+            + (namespaceSetup is null ? "" : namespaceSetup + " && ");
+        prepareData?.Invoke(dataHome);
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && {setup}exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\"" },
+            ArgumentList = { "-c", $"{unshare} bash -c 'ip link set lo up && {setup}exec dotnet \"$0\" --state-file \"$1\" {string.Join(' ', arguments)}' \"{program}\" \"{statePath}\" \"{dataHome}\"" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -265,6 +269,98 @@ public sealed class WindowProgram : IDisposable
             if (process.HasExited) Fail($"the program ended (exit code {process.ExitCode}) while waiting for {what}");
             if (clock.Elapsed > limit) Fail($"no {what} within {limit.TotalSeconds:0} s");
             Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>From the start to the lobby by keys: the demo member's first login, its nickname kept.</summary>
+    public void LogInToLobbyAsDemo()
+    {
+        WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
+        Shoot("login");
+
+        LogInForTheFirstTime("demo@hwatu.local", "Hwatu2024!");
+        Shoot("lobby");
+    }
+
+    /// <summary>From the lobby to a single-play table by keys.</summary>
+    public void SitDownToSinglePlay()
+    {
+        SitDownToSinglePlayOrRefused();
+        WaitFor(s => s.Scene == "InGame", "the table");
+    }
+
+    /// <summary>Presses the lobby's single-play button by keys, whatever the answer.</summary>
+    public void SitDownToSinglePlayOrRefused()
+    {
+        for (var i = 0; i < 8 && !State.FocusIs("Single play"); i++) Tap("Down");
+        WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
+        Tap("Return");
+    }
+
+    /// <summary>Fills the program's own data disk (see Start) to its last byte; <paramref name="free"/> empties it again.</summary>
+    public void FillDataDisk(bool free = false)
+    {
+        // The tmpfs is mounted in the program's namespace only: reached through its root as the program sees it.
+        var filler = $"/proc/{ProgramId()}/root{Path.Combine(home, "data", "filler")}";
+        if (free)
+        {
+            File.Delete(filler);
+            return;
+        }
+        using var file = new FileStream(filler, FileMode.Create, FileAccess.Write);
+        var block = new byte[64 * 1024];
+        try
+        {
+            while (true) file.Write(block);
+        }
+        catch (IOException)
+        {
+            // ENOSPC: the disk is full.
+        }
+        Assert.True(file.Length > 0, "nothing could be written to the data disk");
+    }
+
+    /// <summary>The member store of this run's data folder.</summary>
+    public string StorePath => Path.Combine(home, "data", "hwatu", "hwatu.db");
+
+    /// <summary>Sends a signal (TERM, INT) to the program itself, not the shells around it.</summary>
+    public void Signal(string signal)
+    {
+        var pid = ProgramId() ?? throw new Xunit.Sdk.XunitException("the program's process was not found");
+        Assert.Equal("", Run("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+    }
+
+    /// <summary>The exit code once the program has ended, or null while it still runs after <paramref name="wait"/>.</summary>
+    public int? WaitForExit(TimeSpan wait)
+    {
+        if (!process.WaitForExit(wait)) return null;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private int? ProgramId()
+    {
+        var pending = new Queue<int>([process.Id]);
+        while (pending.TryDequeue(out var pid))
+        {
+            var words = ReadProc($"/proc/{pid}/cmdline").Split('\0');
+            if (Path.GetFileName(words[0]) == "dotnet" && words.Any(w => w.EndsWith("Hwatu.Desktop.dll", StringComparison.Ordinal))) return pid;
+            var tasks = Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [];
+            foreach (var child in tasks.SelectMany(task => ReadProc(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+                pending.Enqueue(int.Parse(child, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return null;
+    }
+
+    private static string ReadProc(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 

@@ -35,6 +35,12 @@ public sealed class DeviceServices
     /// <summary>True when the preferences and the member token live in memory only: the device could not keep them.</summary>
     public bool KeepsDataForThisRunOnly { get; init; }
 
+    /// <summary>
+    /// Set by the program once its own servers have started, when they could not keep their store this run; the
+    /// login screen tells the player before anything is played.
+    /// </summary>
+    public LocalStoreNotice? StoreNotice { get; set; }
+
     /// <summary>The services of this process; set once by the program (or a test) before first use.</summary>
     public static DeviceServices Current
     {

@@ -100,6 +100,25 @@ public sealed class ContentCatalog
         return buffer.ToArray();
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _tags = new(StringComparer.Ordinal);
+
+    /// <summary>A strong validator of a packaged file's bytes (quoted, as an ETag is written), worked out once per file.</summary>
+    public string EntityTagOf(string name, byte[] bytes) =>
+        _tags.GetOrAdd(name, _ => "\"" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes).AsSpan(0, 12)) + "\"");
+
+    /// <summary>
+    /// When the packaged files last changed: they travel inside this assembly, so its file's time, in whole seconds
+    /// as an HTTP date carries it (the assembly's own embedded-file provider dates them the same way).
+    /// </summary>
+    public DateTimeOffset FilesLastModified { get; } = AssemblyTime(typeof(ContentCatalog).Assembly);
+
+    private static DateTimeOffset AssemblyTime(Assembly assembly)
+    {
+        var written = string.IsNullOrEmpty(assembly.Location) ? DateTimeOffset.UtcNow : File.GetLastWriteTimeUtc(assembly.Location);
+        var time = new DateTimeOffset(written.Ticks, TimeSpan.Zero);
+        return time.AddTicks(-(time.Ticks % TimeSpan.TicksPerSecond));
+    }
+
     public static string ContentTypeOf(string name) => Path.GetExtension(name).ToLowerInvariant() switch
     {
         ".png" => "image/png",

@@ -55,7 +55,16 @@ public sealed class LocalServers : IAsyncDisposable
     {
         var loggers = LoggerFactory.Create(options.ConfigureLogging);
         var logger = loggers.CreateLogger("Hwatu.Servers");
-        var store = OpenStore(options, logger);
+        SqliteGameStore store;
+        try
+        {
+            store = OpenStore(options, logger);
+        }
+        catch
+        {
+            loggers.Dispose();
+            throw;
+        }
         var servers = new List<IAsyncDisposable>();
         try
         {
@@ -97,12 +106,13 @@ public sealed class LocalServers : IAsyncDisposable
         var folder = options.DataFolder ?? DataFolder.Resolve();
         var path = Path.Combine(folder, StoreFileName);
         logger.LogInformation("Member store: {Path}", path);
-        return SqliteGameStore.Open(path, options.Store);
+        return SqliteGameStore.Open(path, options.Store, line => logger.LogWarning("{Change}", line));
     }
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var server in Enumerable.Reverse(_servers)) await server.DisposeAsync();
+        // All at once, each within its brief grace, so the program around them is gone within a second.
+        await Task.WhenAll(_servers.Select(server => server.DisposeAsync().AsTask()));
         Store.Dispose();
         _loggers.Dispose();
     }

@@ -76,7 +76,8 @@ public sealed class RealtimeHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var server in Enumerable.Reverse(servers)) await server.DisposeAsync().ConfigureAwait(false);
+        // All at once: each waits out its own brief grace for open sockets.
+        await Task.WhenAll(servers.Select(server => server.DisposeAsync().AsTask())).ConfigureAwait(false);
         servers.Clear();
         foreach (var listing in gameServers)
         {

@@ -1,4 +1,5 @@
 using System.Net;
+using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -27,6 +28,9 @@ public sealed class WebServer : IAsyncDisposable
     }
 
     /// <summary>Builds, maps and starts a server; port 0 takes a free port, read back from <see cref="BaseAddress"/>.</summary>
+    /// <summary>The error code a route's failure gets when the store took no write; each API words its own reply.</summary>
+    public const string StoreUnavailableCode = "STORE_UNAVAILABLE";
+
     public static async Task<WebServer> StartAsync(string name, IPAddress host, int port, Action<ILoggingBuilder> configureLogging,
         Func<HttpContext, string, IResult> errorReply, Action<WebApplication> mapRoutes, CancellationToken ct = default)
     {
@@ -61,6 +65,12 @@ public sealed class WebServer : IAsyncDisposable
                 await errorReply(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "PAYLOAD_TOO_LARGE" : "BAD_REQUEST")
                     .ExecuteAsync(context);
             }
+            catch (StoreUnavailableException e) when (!context.Response.HasStarted)
+            {
+                logger.LogWarning("{Method} {Path} refused: {Reason}", context.Request.Method, context.Request.Path, e.Message);
+                context.Response.Clear();
+                await errorReply(context, StoreUnavailableCode).ExecuteAsync(context);
+            }
             catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
             {
                 logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
@@ -83,7 +93,7 @@ public sealed class WebServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        await EmbeddedHost.StopAsync(_app);
         await _app.DisposeAsync();
     }
 }
@@ -91,6 +101,25 @@ public sealed class WebServer : IAsyncDisposable
 /// <summary>The builder every server of this assembly starts from.</summary>
 internal static class EmbeddedHost
 {
+    /// <summary>
+    /// How long a stopping server waits for its open requests. The servers stop when the program does, which must be
+    /// gone within a second: a peer that sent half a request, or reads nothing, would otherwise hold the stop for the
+    /// host's graceful 30 s.
+    /// </summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(300);
+
+    public static async Task StopAsync(WebApplication app)
+    {
+        using var grace = new CancellationTokenSource(StopGrace);
+        try
+        {
+            await app.StopAsync(grace.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
     /// <summary>
     /// A builder with nothing by default: settings are given in code, so no configuration file, environment
     /// or command line is read, and Kestrel serves plain HTTP on the addresses given, so neither HTTPS

@@ -36,6 +36,26 @@ public sealed class EntryAndLobbyTests
     }
 
     [Fact]
+    public async Task A_login_the_store_cannot_save_is_answered_with_a_refusal_and_the_store_close()
+    {
+        await using var host = await RealtimeTestHost.StartAsync();
+        host.Store.AddMember("tok", "kim", 10_000);
+        host.Store.Writable = false;
+        await using var entry = await ScriptedClient.ConnectAsync(host.Host.EntryUrl);
+        await entry.SendAsync(1010, new { token = "tok" });
+
+        await entry.NextAsync(1012);
+        Assert.Equal(3008, await entry.WaitClosedAsync());
+        Assert.Single(host.Log.Lines, l => l.Contains("message 1010 refused") && l.Contains("No space left on device"));
+
+        // The same member, once the store takes writes again, logs in.
+        host.Store.Writable = true;
+        await using var again = await ScriptedClient.ConnectAsync(host.Host.EntryUrl);
+        await again.SendAsync(1010, new { token = "tok" });
+        await again.NextAsync(1011);
+    }
+
+    [Fact]
     public async Task Lobby_logs_in_repeatedly_and_answers_room_checks_and_game_requests()
     {
         await using var host = await RealtimeTestHost.StartAsync();

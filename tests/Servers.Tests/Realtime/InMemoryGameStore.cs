@@ -18,7 +18,7 @@ internal sealed class InMemoryGameStore : IGameStore
 
     public Func<IReadOnlyList<RoundSettlementLine>, Exception?>? FailSettlement { get; set; }
 
-    /// <summary>False plays a full disk: every settlement throws and the write check fails.</summary>
+    /// <summary>False plays a full disk: every settlement and session throws and the write check fails.</summary>
     public bool Writable { get; set; } = true;
 
     public bool AcceptsWrites() => Writable;
@@ -40,6 +40,13 @@ internal sealed class InMemoryGameStore : IGameStore
     }
 
     public string CreateSession(long memberId)
+    {
+        if (!Writable) throw new StoreUnavailableException("The store takes no writes now: No space left on device", new IOException("No space left on device"));
+        return SessionFor(memberId);
+    }
+
+    /// <summary>A session made behind the servers' back, as a test sets the scene, whatever the store takes.</summary>
+    public string SessionFor(long memberId)
     {
         var session = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         lock (gate) sessions[session] = memberId;

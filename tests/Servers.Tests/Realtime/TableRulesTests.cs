@@ -182,9 +182,9 @@ public sealed class TableRulesTests
         await player.PlayUntilAsync(f => player.IsRpc(f, "game", 2));
         store.Writable = false;
 
-        // No result is shown for a round that was not stored: the socket closes with a code the client takes as a failure.
+        // No result is shown for a round that was not stored: the socket closes with the store's own code.
         await Assert.ThrowsAsync<InvalidOperationException>(() => player.PlayRoundAsync(TimeSpan.FromSeconds(20)));
-        Assert.Equal(1011, await client.WaitClosedAsync());
+        Assert.Equal(3008, await client.WaitClosedAsync());
         Assert.DoesNotContain(client.Frames, f => player.IsRpc(f, "game", 3));
         Assert.Equal(50_000, store.GetMember(id)!.Chips);
         Assert.Single(host.Log.Lines, l => l.Contains("settlement could not be stored (No space left on device)"));
@@ -194,6 +194,7 @@ public sealed class TableRulesTests
         var (again, _) = await LoginAgainAsync(host, id);
         await again.SendAsync("{\"type\":1024,\"data\":null}");
         await again.NextAsync(1023);
+        Assert.Equal(3008, await again.WaitClosedAsync());
         Assert.Empty(host.Host.TableHosts[0].Tables);
 
         // A working store brings the game back, and its rounds are settled.
@@ -259,7 +260,7 @@ public sealed class TableRulesTests
     private static async Task<(ScriptedClient Client, long MemberId)> LoginAgainAsync(RealtimeTestHost host, long id)
     {
         var client = await ScriptedClient.ConnectAsync(host.GameUrl);
-        await client.SendAsync(1010, new { session = host.Store.CreateSession(id) });
+        await client.SendAsync(1010, new { session = host.Store.SessionFor(id) });
         await client.NextAsync(1011);
         return (client, id);
     }

@@ -112,8 +112,10 @@ public sealed class AccountTests : IDisposable
                 });
             }
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            var error = Assert.Throws<InvalidOperationException>(() => SqliteGameStore.Open(path));
+            var error = Assert.Throws<StoreUnusableException>(() => SqliteGameStore.Open(path));
+            Assert.Equal(StoreProblem.NewerVersion, error.Problem);
             Assert.Contains("99", error.Message);
+            Assert.Contains(path, error.Message);
         }
         finally
         {

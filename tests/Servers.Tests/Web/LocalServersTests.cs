@@ -74,6 +74,40 @@ public sealed class LocalServersTests
         }
     }
 
+    /// <summary>
+    /// A peer that sent only part of a request holds it open; the program stops its servers when it closes, and must
+    /// be gone within a second of a signal, so no server waits out the host's graceful 30 s (or its own 5 s) for it.
+    /// </summary>
+    [Theory]
+    [InlineData("operator")]
+    [InlineData("game-api")]
+    [InlineData("entry")]
+    [InlineData("game")]
+    public async Task A_half_sent_request_does_not_hold_the_servers_stop(string server)
+    {
+        var servers = await LocalServers.StartAsync(new LocalServersOptions
+        {
+            TemporaryStore = true,
+            Web = new WebApiSettings { PasswordIterations = 1_000 },
+            ConfigureLogging = logging => logging.ClearProviders(),
+        }.WithFreePorts());
+        var port = server switch
+        {
+            "operator" => servers.OperatorApiAddress.Port,
+            "game-api" => servers.GameApiAddress.Port,
+            "entry" => servers.EntryAddress.Port,
+            _ => servers.GameAddresses[0].Port,
+        };
+        using var peer = new System.Net.Sockets.TcpClient();
+        await peer.ConnectAsync(System.Net.IPAddress.Loopback, port);
+        await peer.GetStream().WriteAsync(System.Text.Encoding.ASCII.GetBytes("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\nUpgrade: websocket\r\n"));
+        await Task.Delay(200);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await servers.DisposeAsync();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the servers took {clock.ElapsedMilliseconds} ms to stop");
+    }
+
     [Fact]
     public async Task A_taken_port_fails_the_start_cleanly()
     {

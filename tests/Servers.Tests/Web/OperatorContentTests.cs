@@ -118,6 +118,74 @@ public sealed class OperatorContentTests : WebTestBase
         Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, (await F.Http.SendAsync(beyond)).StatusCode);
     }
 
+    /// <summary>
+    /// The file route's validators, as static files answer them: "tag" is the file's own ETag, "date" its Last-Modified,
+    /// "other" a tag it never had, "older" a date before it.
+    /// </summary>
+    [Theory]
+    [InlineData("If-None-Match", "tag", null, HttpStatusCode.NotModified)]
+    [InlineData("If-None-Match", "other", null, HttpStatusCode.OK)]
+    [InlineData("If-None-Match", "*", null, HttpStatusCode.NotModified)]
+    [InlineData("If-Modified-Since", "date", null, HttpStatusCode.NotModified)]
+    [InlineData("If-Modified-Since", "older", null, HttpStatusCode.OK)]
+    [InlineData("If-Range", "tag", "bytes=0-9", HttpStatusCode.PartialContent)]
+    [InlineData("If-Range", "date", "bytes=0-9", HttpStatusCode.PartialContent)]
+    // A validator that cannot match: the whole file, never a part of another version.
+    [InlineData("If-Range", "other", "bytes=0-9", HttpStatusCode.OK)]
+    [InlineData("If-Range", "older", "bytes=0-9", HttpStatusCode.OK)]
+    public async Task A_file_carries_its_validators_and_answers_conditional_requests(string header, string value, string? range, HttpStatusCode expected)
+    {
+        var url = F.Operator("/files/banner-rooms.png");
+        using var first = await F.Http.GetAsync(url);
+        var whole = await first.Content.ReadAsByteArrayAsync();
+        var tag = first.Headers.ETag;
+        var date = first.Content.Headers.LastModified;
+        Assert.NotNull(tag);
+        Assert.False(tag.IsWeak);
+        Assert.NotNull(date);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.TryAddWithoutValidation(header, value switch
+        {
+            "tag" => tag.Tag,
+            "other" => "\"0123456789abcdef\"",
+            "date" => date.Value.ToString("R"),
+            "older" => date.Value.AddDays(-1).ToString("R"),
+            _ => value,
+        });
+        if (range is not null) request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await F.Http.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(expected, response.StatusCode);
+        Assert.Equal(tag, response.Headers.ETag);
+        Assert.Equal(expected switch
+        {
+            HttpStatusCode.NotModified => [],
+            HttpStatusCode.PartialContent => whole[..10],
+            _ => whole,
+        }, body);
+    }
+
+    [Fact]
+    public async Task A_head_request_answers_like_a_get_without_the_body()
+    {
+        var url = F.Operator("/files/banner-rooms.png");
+        using var get = await F.Http.GetAsync(url);
+        var length = (await get.Content.ReadAsByteArrayAsync()).Length;
+
+        using var head = await F.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(length, head.Content.Headers.ContentLength);
+        Assert.Equal("image/png", head.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(get.Headers.ETag, head.Headers.ETag);
+        Assert.Equal(get.Content.Headers.LastModified, head.Content.Headers.LastModified);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        using var missing = await F.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, F.Operator("/files/nothing.png")));
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
     [Theory]
     [InlineData("notice")]
     [InlineData("faq")]

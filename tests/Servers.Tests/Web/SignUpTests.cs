@@ -40,7 +40,7 @@ public sealed class SignUpTests : WebTestBase
     }
 
     [Fact]
-    public async Task A_code_goes_to_the_outbox_and_its_log_line_and_passes_once()
+    public async Task A_code_goes_to_the_outbox_never_to_the_log_and_passes_once()
     {
         var sent = await F.PostForm(F.Operator("/api/member/send/smscertify"), ("mb_hp", "01012345678"));
         Assert.Equal("SUCCEEDED", sent.ResultCode);
@@ -50,7 +50,11 @@ public sealed class SignUpTests : WebTestBase
 
         var code = await SignUpForms.OutboxCode(F, "01012345678");
         Assert.Matches("^[0-9]{6}$", code);
-        Assert.Contains(F.LogLines, line => line.Contains("SMS outbox") && line.Contains(code) && line.Contains("01012345678"));
+        Assert.Contains(F.LogLines, line => line.Contains("SMS outbox"));
+        // The servers' own lines; the framework's request lines (off by default) show the test's own outbox query.
+        var serverLines = F.LogLines.Where(line => line.Contains(" Hwatu.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(serverLines);
+        Assert.DoesNotContain(serverLines, line => line.Contains(code) || line.Contains("01012345678") || line.Contains("010-1234-5678"));
 
         var form = new[] { ("hc_code", code), ("auth_key", authKey.GetInt32().ToString()), ("mb_hp", "01012345678") };
         var passed = await F.PostForm(F.Operator("/api/member/get/smscertify"), form);

@@ -55,6 +55,13 @@ public sealed class EntrySession(RealtimeConnection connection, IGameStore store
         connection.Send(lobby is null ? Frames.MoveFail() : Frames.MoveSuccess(lobby.ToString()));
     }
 
+    public byte[]? RefusalFor(int type) => type switch
+    {
+        MessageType.Login => Frames.LoginFail(),
+        MessageType.Move => Frames.MoveFail(),
+        _ => null,
+    };
+
     public void OnClosed()
     {
     }

@@ -85,6 +85,7 @@ public sealed class GameSession(RealtimeConnection connection, TableHost tables,
         {
             log.Warn($"[Game] member {member.MemberId} asked for a table while the store takes no writes; refused");
             connection.Send(Frames.JoinRoomFail());
+            connection.Close(CustomCloseCode.StoreUnavailable);
             return;
         }
         var fresh = store.GetMember(member.MemberId) ?? member;
@@ -208,6 +209,14 @@ public sealed class GameSession(RealtimeConnection connection, TableHost tables,
         }
         if (t is not null && v is not null) t.Post(() => t.Leave(v));
     }
+
+    public byte[]? RefusalFor(int type) => type switch
+    {
+        MessageType.Login => Frames.LoginFail(),
+        MessageType.JoinOrCreateMatch or MessageType.CreatePrivate or MessageType.JoinPrivate or MessageType.CreateSingleplay => Frames.JoinRoomFail(),
+        MessageType.Move => Frames.MoveFail(),
+        _ => null,
+    };
 
     public void OnClosed()
     {

@@ -70,6 +70,14 @@ public sealed class LobbySession(RealtimeConnection connection, IGameStore store
         connection.Send(destination is null ? Frames.MoveFail() : Frames.MoveSuccess(destination.ToString()));
     }
 
+    public byte[]? RefusalFor(int type) => type switch
+    {
+        MessageType.LobbyLogin => Frames.LoginFail(),
+        MessageType.CheckPrivateRoom => Frames.CannotJoinPrivateRoom(),
+        MessageType.Move => Frames.MoveFail(),
+        _ => null,
+    };
+
     public void OnClosed()
     {
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using Hwatu.Servers.Realtime.Wire;
+using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -91,9 +92,10 @@ public sealed class SocketServer : IAsyncDisposable
         }
         finally
         {
-            // Frames queued before the end, a close frame included, still go out (briefly bounded).
+            // Frames queued before the end, a close frame included, still go out (briefly bounded, and not at all
+            // once the server stops: a peer that reads nothing must not hold the stop).
             connection.CompleteSends();
-            await Task.WhenAny(sendLoop, Task.Delay(TimeSpan.FromSeconds(2))).ConfigureAwait(false);
+            await Task.WhenAny(sendLoop, Task.Delay(TimeSpan.FromSeconds(2), stopping.Token)).ConfigureAwait(false);
             connection.MarkClosed();
             Interlocked.Decrement(ref connectionCount);
             try
@@ -167,9 +169,18 @@ public sealed class SocketServer : IAsyncDisposable
                 {
                     handled = session.OnMessage(frame!);
                 }
+                catch (StoreUnavailableException ex)
+                {
+                    // The request's refusal, then a close whose code tells the player why: results cannot be saved now.
+                    log.Warn($"[{name}] {connection} message {frame!.Type} refused: {ex.Message}");
+                    if (session.RefusalFor(frame.Type) is { } refusal) connection.Send(refusal);
+                    connection.Close(CustomCloseCode.StoreUnavailable);
+                    continue;
+                }
                 catch (Exception ex)
                 {
                     log.Error($"[{name}] {connection} message {frame!.Type} failed: {ex}");
+                    if (session.RefusalFor(frame.Type) is { } refusal) connection.Send(refusal);
                     continue;
                 }
                 if (!handled) log.Warn($"[{name}] {connection} Unexpected message type: {frame!.Type}");
@@ -180,14 +191,7 @@ public sealed class SocketServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         stopping.Cancel();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        try
-        {
-            await app.StopAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await Web.EmbeddedHost.StopAsync(app).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }
 }

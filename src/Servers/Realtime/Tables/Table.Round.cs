@@ -480,7 +480,7 @@ public sealed partial class Table
     {
         host.StoreFailed();
         round = null;
-        CloseTable(CustomCloseCode.ServerFailure);
+        CloseTable(CustomCloseCode.StoreUnavailable);
     }
 
     /// <summary>Idle and chip checks of one seat after the result has gone out.</summary>
@@ -526,7 +526,7 @@ public sealed partial class Table
         if (seats.Any(s => s.Member is not null) && !host.StoreReady())
         {
             log.Warn($"[{Name}] the store still takes no writes; the table stops instead of dealing");
-            CloseTable(CustomCloseCode.ServerFailure);
+            CloseTable(CustomCloseCode.StoreUnavailable);
             return;
         }
         if (Kind != TableKind.BotsOnly && seats.All(s => s.Viewer is null))

@@ -47,6 +47,6 @@ public static class CustomCloseCode
     public const int Forbidden = 3006;
     public const int NoChips = 3007;
 
-    /// <summary>Not one of the client's normal ends: it shows the visit as failed (WebSocket "internal error").</summary>
-    public const int ServerFailure = 1011;
+    /// <summary>The store took no write (a full disk, say): results cannot be saved now; the client says so.</summary>
+    public const int StoreUnavailable = 3008;
 }

@@ -30,17 +30,40 @@ public sealed class SqliteDatabase : IDisposable
         SqliteMigrations.Apply(this);
     }
 
-    /// <summary>Opens (creating when missing) the database file and migrates it.</summary>
-    public static SqliteDatabase Open(string filePath)
+    /// <summary>
+    /// Opens (creating when missing) the database file and migrates it; its folder and files are kept owner-only,
+    /// and each permission it tightens is told to <paramref name="notice"/>. A file that cannot be the store
+    /// (damaged, newer, unwritable) fails with <see cref="StoreUnusableException"/> before anything writes to it.
+    /// </summary>
+    public static SqliteDatabase Open(string filePath, Action<string>? notice = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return new SqliteDatabase(filePath, deleteOnDispose: false);
+        try
+        {
+            OwnerOnlyFiles.PrepareStore(filePath, notice ?? (_ => { }));
+            StoreFileCheck.CheckHeader(filePath, SqliteMigrations.LatestVersion);
+            OwnerOnlyFiles.CreateEmptyWhenMissing(filePath);
+            return new SqliteDatabase(filePath, deleteOnDispose: false);
+        }
+        catch (Exception e) when (e is SqliteException or StoreUnusableException)
+        {
+            // The connection that found the fault must not stay open on the file.
+            SqliteConnection.ClearAllPools();
+            throw e as StoreUnusableException ?? StoreFileCheck.Describe(filePath, (SqliteException)e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnusableException(filePath, StoreProblem.NotWritable, $"it or its folder cannot be made or changed ({e.Message})", e);
+        }
     }
 
     /// <summary>A fresh database in a temporary file, removed on dispose; for tests and throw-away runs.</summary>
-    public static SqliteDatabase CreateTemporary() =>
-        new(Path.Combine(Path.GetTempPath(), $"hwatu-store-{Guid.NewGuid():N}.db"), deleteOnDispose: true);
+    public static SqliteDatabase CreateTemporary()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"hwatu-store-{Guid.NewGuid():N}.db");
+        // The temporary folder is everybody's: the file is the owner's alone from its first byte.
+        OwnerOnlyFiles.CreateEmptyWhenMissing(path);
+        return new SqliteDatabase(path, deleteOnDispose: true);
+    }
 
     internal SqliteConnection OpenConnection()
     {
@@ -49,25 +72,48 @@ public sealed class SqliteDatabase : IDisposable
         return connection;
     }
 
-    /// <summary>Runs a read on its own connection.</summary>
+    /// <summary>Runs a read on its own connection; a store that cannot be read fails with <see cref="StoreUnavailableException"/>.</summary>
     internal T Read<T>(Func<SqliteConnection, T> read)
     {
-        using var connection = OpenConnection();
-        return read(connection);
+        try
+        {
+            using var connection = OpenConnection();
+            return read(connection);
+        }
+        catch (Exception e) when (IsStoreFault(e))
+        {
+            throw new StoreUnavailableException($"The store {FilePath} cannot be read now: {e.Message}", e);
+        }
     }
 
-    /// <summary>Runs a change as one immediate transaction; nothing of it stays when it throws.</summary>
+    /// <summary>
+    /// Runs a change as one immediate transaction; nothing of it stays when it throws. A store that takes no writes
+    /// (full disk, read-only, I/O error) fails with <see cref="StoreUnavailableException"/>.
+    /// </summary>
     internal T Write<T>(Func<SqliteConnection, SqliteTransaction, T> write)
     {
         lock (_writeGate)
         {
-            using var connection = OpenConnection();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = write(connection, transaction);
-            transaction.Commit();
-            return result;
+            try
+            {
+                using var connection = OpenConnection();
+                using var transaction = connection.BeginTransaction(deferred: false);
+                var result = write(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (Exception e) when (IsStoreFault(e))
+            {
+                throw new StoreUnavailableException($"The store {FilePath} takes no writes now: {e.Message}", e);
+            }
         }
     }
+
+    // A broken rule of the schema (a duplicate, a negative balance) is the caller's fault, not the store's.
+    private static bool IsStoreFault(Exception e) =>
+        e is IOException || e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) != SqliteConstraint;
+
+    private const int SqliteConstraint = 19;
 
     public void Dispose()
     {

@@ -68,7 +68,7 @@ public sealed partial class SqliteGameStore
                 connection.Command("INSERT OR REPLACE INTO store_flags (name) VALUES ('write-check');", transaction).ExecuteNonQuery());
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is StoreUnavailableException or SqliteException or IOException or InvalidOperationException)
         {
             return false;
         }

@@ -25,9 +25,9 @@ public sealed partial class SqliteGameStore : IGameStore, IMemberStore, IDisposa
         Calendar = new GameCalendar(_options.Clock, _options.GameDayOffset);
     }
 
-    /// <summary>The store in the given file, created and migrated when needed.</summary>
-    public static SqliteGameStore Open(string filePath, StoreOptions? options = null) =>
-        new(SqliteDatabase.Open(filePath), options, ownsDatabase: true);
+    /// <summary>The store in the given file, created and migrated when needed; see <see cref="SqliteDatabase.Open"/>.</summary>
+    public static SqliteGameStore Open(string filePath, StoreOptions? options = null, Action<string>? notice = null) =>
+        new(SqliteDatabase.Open(filePath, notice), options, ownsDatabase: true);
 
     /// <summary>An empty store in a temporary file that disappears on dispose.</summary>
     public static SqliteGameStore CreateTemporary(StoreOptions? options = null) =>

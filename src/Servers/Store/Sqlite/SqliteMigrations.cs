@@ -75,11 +75,11 @@ internal static class SqliteMigrations
     public static void Apply(SqliteDatabase database)
     {
         using var connection = database.OpenConnection();
-        connection.Command("PRAGMA journal_mode=WAL;").ExecuteNonQuery();
+        // Read before anything writes: a store this program cannot use stays exactly as it was found.
         var version = Convert.ToInt32(connection.Command("PRAGMA user_version;").ExecuteScalar());
-        if (version > Steps.Length)
-            throw new InvalidOperationException(
-                $"The store at '{database.FilePath}' has schema version {version}; this program knows up to {Steps.Length}.");
+        StoreFileCheck.CheckVersion(database.FilePath, version, Steps.Length);
+        if (version > 0) StoreFileCheck.CheckPages(connection, database.FilePath);
+        connection.Command("PRAGMA journal_mode=WAL;").ExecuteNonQuery();
         for (var step = version; step < Steps.Length; step++)
         {
             using var transaction = connection.BeginTransaction(deferred: false);

@@ -29,6 +29,7 @@ public static class GameApi
         "NOT_FOUND" => GameReply.Error(StatusCodes.Status404NotFound, code, "No such route."),
         "PAYLOAD_TOO_LARGE" => GameReply.Error(StatusCodes.Status413PayloadTooLarge, code, "The request body is too large."),
         "BAD_REQUEST" => GameReply.Error(StatusCodes.Status400BadRequest, code, "The request could not be read."),
+        WebServer.StoreUnavailableCode => GameReply.Error(StatusCodes.Status503ServiceUnavailable, code, StoreUnavailableException.PlayerMessage),
         _ => GameReply.Error(StatusCodes.Status500InternalServerError, code, "The server failed to answer."),
     };
 

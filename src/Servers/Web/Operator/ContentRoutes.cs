@@ -17,7 +17,7 @@ internal static class ContentRoutes
         app.MapGet("/api/banner", (HttpRequest request) => Banners(request, ctx));
         app.MapGet("/api/board/{boardType}", (HttpRequest request, string boardType) => Board(request, boardType, ctx));
         app.MapGet("/api/config", (HttpRequest request) => ConfigTexts.Reply(request, ctx));
-        app.MapGet("/files/{name}", (string name) => File(name, ctx));
+        app.MapMethods("/files/{name}", [HttpMethods.Get, HttpMethods.Head], (string name) => File(name, ctx));
         app.MapGet("/policy", () => Page(ctx.Content.Terms.First(t => t.CategoryId == 3)));
         app.MapGet("/privacy", () => Page(ctx.Content.Terms.First(t => t.CategoryId == 4)));
     }
@@ -109,8 +109,12 @@ internal static class ContentRoutes
 
     private static IResult File(string name, OperatorContext ctx) =>
         ctx.Content.ReadFile(name) is { } bytes
-            // Range requests let a video player seek and stream an mp4 over http instead of waiting for all of it.
-            ? Results.Bytes(bytes, ContentCatalog.ContentTypeOf(name), enableRangeProcessing: true)
+            // Range requests let a video player seek and stream an mp4 over http instead of waiting for all of it; the
+            // validators let a cache or a resumed download ask whether it still holds these bytes (If-None-Match,
+            // If-Modified-Since, If-Range), as for any static file.
+            ? Results.Bytes(bytes, ContentCatalog.ContentTypeOf(name), enableRangeProcessing: true,
+                lastModified: ctx.Content.FilesLastModified,
+                entityTag: new Microsoft.Net.Http.Headers.EntityTagHeaderValue(ctx.Content.EntityTagOf(name, bytes)))
             : OperatorReply.Error(StatusCodes.Status404NotFound, "NOT_FOUND", "No such file.");
 
     private static IResult Page(TermsEntry entry) =>

@@ -1,4 +1,5 @@
 using System.Net;
+using Hwatu.Servers.Store;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -25,6 +26,8 @@ public static class OperatorApi
         "NOT_FOUND" => OperatorReply.Error(StatusCodes.Status404NotFound, code, "No such route."),
         "PAYLOAD_TOO_LARGE" => OperatorReply.Error(StatusCodes.Status413PayloadTooLarge, code, "The request body is too large."),
         "BAD_REQUEST" => OperatorReply.Error(StatusCodes.Status400BadRequest, OperatorReply.InvalidParameter, "The request could not be read."),
+        // Type -555: the client shows the reason itself, so the player reads why and that trying later helps.
+        WebServer.StoreUnavailableCode => OperatorReply.Refused(code, -555, StoreUnavailableException.PlayerMessage),
         _ => OperatorReply.Error(StatusCodes.Status500InternalServerError, code, "The server failed to answer."),
     };
 }

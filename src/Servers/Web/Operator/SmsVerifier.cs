@@ -14,8 +14,8 @@ public enum SmsSendOutcome { Sent, TooManyRequests }
 public enum SmsCheckOutcome { Verified = 1, WrongCode = 2, Expired = 3, TooManyTries = 4 }
 
 /// <summary>
-/// Phone verification for sign-up. Codes are never sent anywhere: they land in a loopback outbox and a
-/// log line. A code expires, is single-use and allows a few tries; a passed check yields a one-time
+/// Phone verification for sign-up. Codes are never sent anywhere: they land in a loopback outbox, never
+/// in a log. A code expires, is single-use and allows a few tries; a passed check yields a one-time
 /// proof ("encode") that the sign-up must present with the same number.
 /// </summary>
 public sealed class SmsVerifier(WebApiSettings settings, TimeProvider clock, ILogger logger)
@@ -56,8 +56,9 @@ public sealed class SmsVerifier(WebApiSettings settings, TimeProvider clock, ILo
 
             _outbox.AddFirst(new SmsMessage(phone, code, now, expiresAt));
             while (_outbox.Count > OutboxCapacity) _outbox.RemoveLast();
-            logger.LogInformation("SMS outbox: verification code {Code} for {Phone} (valid until {ExpiresAt:HH:mm:ss} UTC)",
-                code, phone, expiresAt);
+            // The code and the number are a member's secret and personal record: the log says only that one went out.
+            logger.LogInformation("SMS outbox: a verification code was queued (valid until {ExpiresAt:HH:mm:ss} UTC); read it at /dev/sms-outbox",
+                expiresAt);
             return (SmsSendOutcome.Sent, authKey);
         }
     }

@@ -10,7 +10,8 @@ namespace Tovik.Client.Tests.Scenes.Login;
 /// </summary>
 public sealed class EntryScript : IAsyncDisposable
 {
-    public enum Answer { Success, Refuse, Silent, Held }
+    /// <summary>StoreRefused: the refusal, then a close with the code of a store that takes no writes (3008).</summary>
+    public enum Answer { Success, Refuse, Silent, Held, StoreRefused }
 
     private readonly ConcurrentQueue<string> received = new();
     private TaskCompletionSource heldMove = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -79,6 +80,10 @@ public sealed class EntryScript : IAsyncDisposable
                 break;
             case Answer.Refuse:
                 await connection.SendText("{\"type\":" + refusal + ",\"data\":null}");
+                break;
+            case Answer.StoreRefused:
+                await connection.SendText("{\"type\":" + refusal + ",\"data\":null}");
+                await connection.Socket.CloseOutputAsync((System.Net.WebSockets.WebSocketCloseStatus)3008, string.Empty, CancellationToken.None);
                 break;
             case Answer.Held:
                 _ = Task.Run(async () =>

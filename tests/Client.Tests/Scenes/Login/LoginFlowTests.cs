@@ -252,6 +252,57 @@ public sealed class LoginFlowTests : IAsyncLifetime
         Assert.Contains(stage.ErrorLines, l => l.Contains("could not be stored"));
     }
 
+    [Theory]
+    [InlineData(LocalStoreProblem.FolderUnavailable, "login_store_temporary", null)]
+    [InlineData(LocalStoreProblem.Damaged, "login_store_unusable", "login_store_damaged")]
+    [InlineData(LocalStoreProblem.NewerVersion, "login_store_unusable", "login_store_newer")]
+    [InlineData(LocalStoreProblem.NotWritable, "login_store_unusable", "login_store_not_writable")]
+    public void A_store_the_servers_cannot_keep_is_told_before_any_login_with_its_file(LocalStoreProblem problem, string body, string? reason)
+    {
+        const string path = "/home/me/.local/share/hwatu/hwatu.db";
+        stage.Host.Invoke(() => DeviceServices.Current.StoreNotice = new LocalStoreNotice(problem, path));
+        stage.StoreToken("MEMBER-TOKEN");
+        OpenAndSettle();
+
+        var notice = Assert.Single(stage.Popups);
+        var text = notice.bodyText!.Text;
+        Assert.Equal(stage.Phrase(body).Replace("{path}", path).Replace("{reason}", reason is null ? "" : stage.Phrase(reason)), text);
+        Assert.Contains(path, text);
+        Assert.Contains("저장되지 않습니다", text);
+        Assert.DoesNotContain(stage.Phrase("login_on_maintenance_body"), text);
+        // Nothing is logged in or played before the player has read it.
+        Assert.Equal(0, stage.Entry.Connections);
+
+        stage.PressOk(notice);
+        stage.Run(() => stage.Popups.Count > 0 && stage.Popups[0] != notice);
+        stage.Settle();
+        Assert.Equal(["화투왕님, 환영합니다!"], stage.PopupBodies);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_login_the_entry_store_cannot_save_says_so_at_once_and_keeps_the_token(bool automatic)
+    {
+        stage.Entry.Login = EntryScript.Answer.StoreRefused;
+        if (automatic) stage.StoreToken("MEMBER-TOKEN");
+        stage.Open();
+        if (!automatic)
+        {
+            stage.Settle();
+            stage.Type("demo@hwatu.local", "pw");
+            stage.PressLogin();
+        }
+        // Well before the login's own time-out: the close says there will be no answer.
+        var frames = stage.Run(() => stage.Popups.Count > 0);
+        stage.Settle();
+
+        Assert.True(frames * LoginStage.FrameMs < LoginInputContainer.TimeoutMs / 2, $"{frames} frames");
+        Assert.Equal([stage.Phrase("store_unavailable")], stage.PopupBodies);
+        Assert.Equal("MEMBER-TOKEN", stage.StoredToken);
+        Assert.Equal(0, stage.LobbyLoads);
+    }
+
     [Fact]
     public void A_manual_first_login_shows_the_nickname_screen_instead_of_the_welcome()
     {

@@ -40,4 +40,7 @@ public enum CustomCloseCode
     NoActivity = 3005,
     Forbidden = 3006,
     NoChips = 3007,
+
+    /// <summary>The server's store took no write: results cannot be saved right now.</summary>
+    StoreUnavailable = 3008,
 }

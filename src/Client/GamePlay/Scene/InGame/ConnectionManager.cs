@@ -119,6 +119,13 @@ public sealed class ConnectionManager : Component, Tovik.GamePlay.Entities.ITabl
     private void OnDisconnected(int closeCode)
     {
         if (IsDestroyed || sceneRequested) return;
+        if (StoreRefusal.IsStoreRefusal(closeCode))
+        {
+            // The visit ended on purpose (nothing could be saved): the lobby address from before the game still holds.
+            StoreRefusal.Keep();
+            Move2LobbyScene();
+            return;
+        }
         if (IsExpectedClose(closeCode)) return;
         if (connecting) return;
         TovikLogger.E(string.Format(CultureInfo.InvariantCulture, "Unexpected disconnect: {0}({1})", closeCode, closeCode), this);

@@ -3,6 +3,7 @@ using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
+using Tovik.Network;
 using static Tovik.GamePlay.Scene.LobbyScene.LobbyLook;
 
 namespace Tovik.GamePlay.Scene.LobbyScene;
@@ -84,6 +85,7 @@ public static class LobbySceneBuilder
         parts.SingleButton.OnClick.AddPersistentListener(manager.StartSingleplay);
 
         BuildCharge(parts);
+        new GameObject("[StoreRefusalMessage]").AddComponent<StoreRefusalMessage>().messages = Tovik.GamePlay.Scene.Login.LoginCheckPopupTemplate.Place(root);
         var keeper = new GameObject("[LobbyConnectionMaintainer]").AddComponent<LobbyConnectionMaintainer>();
         keeper.offlineScene = LobbyScenes.Offline;
 

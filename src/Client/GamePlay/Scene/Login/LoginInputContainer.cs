@@ -32,6 +32,8 @@ public sealed class LoginInputContainer : Component
         FailToMove = 3,
         Timeout = 4,
         Success = 5,
+        /// <summary>The entry server could not save the login (its store takes no writes); the member stays logged in.</summary>
+        StoreUnavailable = 6,
     }
 
     /// <summary>Every login race and the handshake's shared wait.</summary>
@@ -60,10 +62,14 @@ public sealed class LoginInputContainer : Component
     public LocalizedString timeoutPhrase = new("login_timeout");
     public LocalizedString welcomePhrase = new("login_welcome");
     public LocalizedString tokenNotKeptPhrase = new("login_token_not_kept");
+    public LocalizedString storeUnavailablePhrase = new(StoreRefusal.PhraseKey);
 
     public bool isFirstLogin;
     public bool isLoginSuccessed;
     public EntryLoginResult loginResult;
+
+    // The entry server closed with its store refusal: no login answer will come.
+    private bool storeRefused;
 
     // A second press while a login runs would share the handshake's state with the first.
     private bool loginRunning;
@@ -80,6 +86,7 @@ public sealed class LoginInputContainer : Component
         entry.LoginFailEvent += OnLoginFail;
         entry.Move2LobbySuccessEvent += OnMove2LobbySuccess;
         entry.Move2LobbyFailEvent += OnMove2LobbyFail;
+        entry.CloseEvent += OnEntryClosed;
     }
 
     protected override void OnDestroy()
@@ -89,12 +96,17 @@ public sealed class LoginInputContainer : Component
         entry.LoginFailEvent -= OnLoginFail;
         entry.Move2LobbySuccessEvent -= OnMove2LobbySuccess;
         entry.Move2LobbyFailEvent -= OnMove2LobbyFail;
+        entry.CloseEvent -= OnEntryClosed;
     }
 
     protected override void Start()
     {
         loginResult = EntryLoginResult.None;
-        Initialize().Forget();
+        // What the player must hear about this run's store comes before any login; the login goes on after its OK.
+        if (StoreNoticeText.For(DeviceServices.IsSet ? DeviceServices.Current.StoreNotice : null) is { } notice)
+            Popup(notice, callback: () => Initialize().Forget());
+        else
+            Initialize().Forget();
     }
 
     public void OnLoginSuccess(bool isFirstLogin, string? session)
@@ -116,6 +128,11 @@ public sealed class LoginInputContainer : Component
     }
 
     public void OnMove2LobbyFail() => loginResult = EntryLoginResult.FailToMove;
+
+    private void OnEntryClosed(int closeCode)
+    {
+        if (StoreRefusal.IsStoreRefusal(closeCode)) storeRefused = true;
+    }
 
     /// <summary>The login button.</summary>
     public void Login()
@@ -268,11 +285,13 @@ public sealed class LoginInputContainer : Component
             EntryLoginResult.FailToLogin => WithSuffix(loginFailPhrase, "0x02"),
             EntryLoginResult.FailToMove => WithSuffix(loginFailPhrase, "0x03"),
             EntryLoginResult.Timeout => timeoutPhrase.ToString(),
+            EntryLoginResult.StoreUnavailable => storeUnavailablePhrase.ToString(),
             _ => null,
         };
         if (body is null) return false;
         Popup(body);
-        await users.Logout();
+        // A refusal of the server's store says nothing against the member's token: it stays for the next try.
+        if (result != EntryLoginResult.StoreUnavailable) await users.Logout();
         return true;
     }
 
@@ -309,6 +328,7 @@ public sealed class LoginInputContainer : Component
     {
         isFirstLogin = false;
         isLoginSuccessed = false;
+        storeRefused = false;
         loginResult = EntryLoginResult.None;
         var client = EntryClient.Instance;
         var users = IService.GetOrCreateService<UserService>();
@@ -331,10 +351,11 @@ public sealed class LoginInputContainer : Component
 
             // One timer for both answers: the lobby address must come within the time that began here.
             var shared = new CancellationTokenSource();
-            var loginWait = WaitForEvent(IsLoginSuccessed, shared.Token);
+            var loginWait = WaitForEvent(() => IsLoginSuccessed() || storeRefused, shared.Token);
             await EngineTask.WhenAny(loginWait, CancelTask(shared));
             // Only the timer cancels the shared wait here, in the very frame it wins.
             if (!loginWait.IsCompletedSuccessfully) throw new TimeoutException();
+            if (storeRefused && !isLoginSuccessed) return EntryLoginResult.StoreUnavailable;
 
             TovikLogger.I("Update user data", this);
             await users.UpdateUserData();
