@@ -37,9 +37,9 @@ public sealed class StoreNoticeWindowTests
 
         // After it the servers answer (a temporary store): the form waits for the player, no maintenance notice.
         window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("LoginButton") && !s.Overlay, "the login form after the message");
+        window.WaitFor(s => s.FocusIs("Email") && !s.Overlay, "the login form after the message");
         Thread.Sleep(1500);
-        Assert.True(window.State.FocusIs("LoginButton") && !window.State.Overlay, "another message followed: " + window.State.Line);
+        Assert.True(window.State.FocusIs("Email") && !window.State.Overlay, "another message followed: " + window.State.Line);
         window.Shoot("login-form");
 
         if (before is not null)
