@@ -25,18 +25,7 @@ public sealed class WindowKeyJourneyTests
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
-        window.FillInLoginForm("demo@hwatu.local", "Hwatu2024!");
-        window.Tap("Return");
-
-        // The demo member's first login: the nickname kept, then its confirmation.
-        window.WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
-        window.Tap("Down");
-        window.WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
-        window.Tap("Return");
-        window.WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
-        window.Tap("Return");
-
-        window.WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+        window.LogInToLobby("demo@hwatu.local", "Hwatu2024!");
         window.Shoot("lobby");
         for (var i = 0; i < 8 && !window.State.FocusIs("Single play"); i++) window.Tap("Down");
         window.WaitFor(s => s.FocusIs("Single play"), "the single-play button", TimeSpan.FromSeconds(2));
@@ -246,6 +235,20 @@ public sealed class WindowProgram : IDisposable
         WaitFor(s => s.FocusIs("LoginButton"), "the login button");
     }
 
+    /// <summary>From the login form to the lobby by keys: the form, then the first login's nickname kept and confirmed.</summary>
+    public void LogInToLobby(string email, string password)
+    {
+        FillInLoginForm(email, password);
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Nickname"), "the first-login screen");
+        Tap("Down");
+        WaitFor(s => s.FocusIs("Submit"), "the nickname's submit button");
+        Tap("Return");
+        WaitFor(s => s.FocusIs("Ok"), "the nickname confirmation");
+        Tap("Return");
+        WaitFor(s => s.Scene == "Main" && s.Focus != "-" && !s.Overlay, "the lobby");
+    }
+
     /// <summary>One short tap: press and release sent together, as a remote's quick press.</summary>
     public void Tap(string key)
     {
@@ -301,6 +304,20 @@ public sealed class WindowProgram : IDisposable
         Run("xdotool", ["windowunmap", "--sync", windowId!]);
         Run("xdotool", ["windowmap", "--sync", windowId!]);
         Run("xdotool", ["windowfocus", "--sync", windowId!], allowFailure: true);
+    }
+
+    /// <summary>Resizes the window as a user or a window manager would and waits until a frame of that size is drawn.</summary>
+    public void Resize(int width, int height)
+    {
+        Run("xdotool", ["windowsize", windowId!, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        WaitFor(s => s.Line.Contains($" window={width}x{height}", StringComparison.Ordinal), $"a frame drawn for {width}x{height}", TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>A picture's size in pixels (ImageMagick's identify).</summary>
+    public static (int Width, int Height) SizeOf(string picture)
+    {
+        var size = Run("identify", ["-format", "%w %h", picture]).Split(' ');
+        return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>How many pixels of two pictures of one size differ (ImageMagick's compare).</summary>

@@ -152,7 +152,8 @@ public sealed class WindowHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         // A window that comes back to the front, is uncovered or changes size may have lost its pixels.
-        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive || exposed;
+        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive || exposed
+            || target?.ShowsStalePicture == true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -248,6 +249,9 @@ public sealed class WindowHost : Game
 
     /// <summary>Frames put on screen so far; frames whose picture could not differ are not drawn.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>The window size the last frame drawn was drawn for, in pixels.</summary>
+    public (int Width, int Height) DrawnSize => shownSize;
 
     /// <summary>Draws the engine's canvases as they are now into the current render target (the back buffer or an offscreen target).</summary>
     public void DrawUi()
