@@ -113,9 +113,9 @@ internal sealed class KeptPictureTarget(GraphicsDevice device) : FrameTarget
 /// </summary>
 internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer backBuffer) : FrameTarget
 {
-    // MonoGame frees released GL objects only in its present, so frames still swap now and then. A swap
-    // leaves the back buffer undefined (the software driver hands back a blank one), so the frame after it
-    // is drawn whole.
+    // MonoGame frees released GL objects only in its present, so frames still swap now and then while some
+    // wait. A swap leaves the back buffer undefined (the software driver hands back a blank one), so the
+    // frame after it is drawn whole: a swap with nothing to free would redraw the window for nothing.
     private static readonly long SwapEvery = 2 * System.Diagnostics.Stopwatch.Frequency;
     private long lastSwap;
     private bool lost = true;
@@ -147,7 +147,7 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         // The driver learns a new window size at a swap; a copy before that would use the old one.
-        if (now - lastSwap >= SwapEvery || size != swappedSize)
+        if ((now - lastSwap >= SwapEvery && ReleasedGlObjects.Waiting(device)) || size != swappedSize)
         {
             Swap(swap, now);
             return;

@@ -10,6 +10,7 @@ namespace Hwatu.Engine.MonoGame.Window;
 
 // Inside the namespace, so they win over the engine's own types.
 using XnaColor = Microsoft.Xna.Framework.Color;
+using UiTexture = Hwatu.Engine.UI.Texture;
 
 /// <summary>
 /// The game window: runs the engine's frame loop at its target frame rate, feeds it the keyboard, text
@@ -195,6 +196,7 @@ public sealed class WindowHost : Game
         target.End(areas);
 
         (shown, pending) = (pending, shown);
+        ReleasePicturesOffScreen();
         shownSize = (w, h);
         shownActive = IsActive;
         FramesDrawn++;
@@ -206,6 +208,17 @@ public sealed class WindowHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    private readonly HashSet<UiTexture> onScreen = new();
+
+    // Pictures decoded only to be shown for a while (effect frames) give their pixels back once off screen.
+    private void ReleasePicturesOffScreen()
+    {
+        if (UiTexture.DecodedWhenShownCount == 0) return;
+        onScreen.Clear();
+        shown.AddTexturesTo(onScreen);
+        UiTexture.ReleaseWhenShownPicturesExcept(onScreen);
     }
 
     // A few areas, each redrawn and shown on its own: more would cost more in replays than they save in pixels.

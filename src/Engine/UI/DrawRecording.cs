@@ -33,6 +33,13 @@ public sealed class DrawRecording : IUiRenderer
         glyphOffsets.Clear();
     }
 
+    /// <summary>Adds every texture the recording draws to <paramref name="textures"/>.</summary>
+    public void AddTexturesTo(HashSet<Texture> textures)
+    {
+        foreach (var call in calls)
+            if (call.Texture is { } texture) textures.Add(texture);
+    }
+
     /// <summary>True when drawing <paramref name="other"/> would put exactly the same picture on screen.</summary>
     public bool SameAs(DrawRecording other)
     {
