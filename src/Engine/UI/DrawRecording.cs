@@ -188,14 +188,20 @@ public sealed class DrawRecording : IUiRenderer
                 var t = call.Text;
                 var lift = 0f;
                 for (var k = 0; k < call.OffsetsCount; k++) lift = MathF.Max(lift, MathF.Abs(offsets[call.OffsetsStart + k]));
-                var box = new Rect(t.Origin.X, t.Origin.Y, 0, 0);
+                // The lines' boxes, not the origin: a centred line's glyphs start far from its label's corner.
                 var lines = t.Layout.Lines;
-                for (var k = 0; k < lines.Count; k++)
-                    box = UiRaycaster.Union(box, new Rect(t.Origin.X + lines[k].Offset.X, t.Origin.Y + lines[k].Offset.Y, lines[k].Width, t.Layout.LineHeight));
+                var box = lines.Count == 0 ? new Rect(t.Origin.X, t.Origin.Y, 0, 0) : LineBox(t, 0);
+                for (var k = 1; k < lines.Count; k++) box = UiRaycaster.Union(box, LineBox(t, k));
                 return Grow(box, t.FontSize * 0.5f + (t.OutlineColor is null ? 0f : t.OutlineWidth) + lift + 1f);
             default:
                 return null;
         }
+    }
+
+    private static Rect LineBox(in TextDrawRequest t, int line)
+    {
+        var l = t.Layout.Lines[line];
+        return new Rect(t.Origin.X + l.Offset.X, t.Origin.Y + l.Offset.Y, l.Width, t.Layout.LineHeight);
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
