@@ -1,21 +1,27 @@
 #!/usr/bin/env bash
 # The program in its real window under Xvfb (software GL): CPU as a percentage of one core, frames drawn
 # per second and resident memory on the idle login screen, the idle lobby, a table during a bot round and
-# a result panel; the time to the first drawn frame and to the interactive login screen; and, in the same
-# run, a bare MonoGame window drawing a lobby-like frame every frame, so the figures read as ratios.
+# a result panel; the time to the first drawn frame and to the interactive login screen; the pixels redrawn
+# per focus move in the lobby at 1280x720 and, after resizing the window, at 1920x1080; resident memory at the
+# table round after round against the lobby's; and, in the same run, a bare MonoGame window drawing a
+# lobby-like frame every frame, so the figures read as ratios.
 #
-#   bash bench/window-bench.sh [SECONDS_PER_SAMPLE]      (as root: it runs in a network namespace of its own)
+#   bash bench/window-bench.sh [SECONDS_PER_SAMPLE] [TABLE_MINUTES]
+#
+# (as root: it runs in a network namespace of its own). The table plays bot rounds back to back for
+# TABLE_MINUTES (3 by default; 25 for the long memory run).
 #
 # The program starts its servers on fixed loopback ports; the namespace keeps them apart from any other
 # copy running on the machine. Needs xvfb, xdotool and bc.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=${1:-10}
+table_minutes=${2:-3}
 
 if [ "${WINDOW_BENCH_INNER:-}" != 1 ]; then
   dotnet build src/Desktop -c Release --nologo -v quiet -clp:ErrorsOnly >/dev/null
   dotnet build bench/Bench -c Release --nologo -v quiet -clp:ErrorsOnly >/dev/null
-  exec unshare -n env WINDOW_BENCH_INNER=1 bash -c 'ip link set lo up; exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$1"' "$0" "$secs"
+  exec unshare -n env WINDOW_BENCH_INNER=1 bash -c 'ip link set lo up; exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$1" "$2"' "$0" "$secs" "$table_minutes"
 fi
 
 work=$(mktemp -d)
@@ -86,14 +92,14 @@ slices() {
 # Where the main thread's time went between two state lines: the update and the recording per frame run;
 # the redraw (its share of the window, quads, GL draw calls, texture binds) and the present per frame drawn.
 frame_costs() {
-  printf '%s\n%s\n' "$1" "$2" | awk '
+  printf '%s\n%s\n' "$1" "$2" | awk -v size="${3:-$((1280 * 720))}" '
     { for (i = 1; i <= NF; i++) { split($i, kv, "="); v[NR, kv[1]] = kv[2] } }
     END {
       d = v[2, "drawn"] - v[1, "drawn"]; r = v[2, "frames"] - v[1, "frames"]
       if (d <= 0 || r <= 0) { printf "no frame drawn"; exit }
       printf "a frame: update %.2f ms, record %.2f ms; a drawn frame: redraw %.2f ms (%.0f %% of the window, %.0f quads, %.0f draw calls, %.0f texture binds), present %.2f ms",
         (v[2, "updatems"] - v[1, "updatems"]) / r, (v[2, "recordms"] - v[1, "recordms"]) / r, (v[2, "redrawms"] - v[1, "redrawms"]) / d,
-        100 * (v[2, "pixels"] - v[1, "pixels"]) / d / (1280 * 720), (v[2, "quads"] - v[1, "quads"]) / d, (v[2, "calls"] - v[1, "calls"]) / d,
+        100 * (v[2, "pixels"] - v[1, "pixels"]) / d / size, (v[2, "quads"] - v[1, "quads"]) / d, (v[2, "calls"] - v[1, "calls"]) / d,
         (v[2, "binds"] - v[1, "binds"]) / d, (v[2, "presentms"] - v[1, "presentms"]) / d
     }'
 }
@@ -131,13 +137,38 @@ wait_for 'scene=Main focus=[^-]' 30
 sleep 3
 row "idle lobby" "$(sample $pid program_frames)"
 
-# The lobby as a player moves the focus down and back up, about twice a second.
-( end=$(( $(now_ms) + secs * 1000 )); while [ "$(now_ms)" -lt "$end" ]; do tap Down; tap Up; done ) &
-mover=$!
-before=$(cat "$state")
-row "lobby, focus moving" "$(sample $pid program_frames)"
-wait $mover
-echo "  lobby main thread: $(frame_costs "$before" "$(cat "$state")")"
+# The lobby as a player moves the focus down and back up, about twice a second: CPU, frames, and the pixels
+# redrawn per move in windows of pixels (a move that redraws only the two controls is a small part of one).
+focus_moving() {
+  local label=$1 size=$2
+  ( moves=0; end=$(( $(now_ms) + secs * 1000 )); while [ "$(now_ms)" -lt "$end" ]; do tap Down; tap Up; moves=$(( moves + 2 )); done; echo $moves >"$work/moves" ) &
+  local mover=$! before after
+  before=$(cat "$state")
+  row "$label" "$(sample $pid program_frames)"
+  wait $mover
+  sleep 0.5
+  after=$(cat "$state")
+  printf '%s\n%s\n' "$before" "$after" | awk -v moves="$(cat "$work/moves")" -v size="$size" '
+    { for (i = 1; i <= NF; i++) { split($i, kv, "="); v[NR, kv[1]] = kv[2] } }
+    END { printf "  %d moves: %.2f windows of pixels redrawn per move (%.0f frames drawn per move)\n",
+      moves, (v[2, "pixels"] - v[1, "pixels"]) / size / moves, (v[2, "drawn"] - v[1, "drawn"]) / moves }'
+  echo "  lobby main thread: $(frame_costs "$before" "$after" "$size")"
+}
+
+# Waits until the window has been drawn at the size the state line reports and has stopped drawing.
+resize_window() {
+  xdotool windowsize --sync "$window" "$1" "$2" 2>/dev/null || xdotool windowsize "$window" "$1" "$2"
+  wait_for "window=$1x$2" 10
+  local drawn; drawn=$(field drawn); sleep 1
+  while [ "$(field drawn)" != "$drawn" ]; do drawn=$(field drawn); sleep 1; done
+}
+
+lobby_rss=$(rss_mb $pid)
+focus_moving "lobby, focus moving" $(( 1280 * 720 ))
+window=$(xdotool search --onlyvisible --pid $pid 2>/dev/null | head -1)
+resize_window 1920 1080
+focus_moving "lobby at 1920x1080, focus moving" $(( 1920 * 1080 ))
+resize_window 1280 720
 
 # Single play: the tile under the stake tiles.
 until grep -q 'focus=Single_play' "$state"; do tap Down; done
@@ -145,10 +176,13 @@ tap Return
 wait_for 'scene=InGame' 30
 
 # A player who picks at the first pick and plays the first offered card at every own turn, as fast as the
-# table lets them, so cards keep moving; choice popups are answered with their first button.
+# table lets them, so cards keep moving; choice popups are answered with their first button, and a round's
+# result, once $work/continue exists, with its first button too (the next round).
 play() {
   while kill -0 $pid 2>/dev/null; do
-    if grep -q -E 'ownturn=1|panel=[A-Za-z]' "$state" && ! grep -q 'result=[A-Za-z]' "$state"; then tap Return; fi
+    if grep -q 'result=[A-Za-z]' "$state"; then
+      if [ -e "$work/continue" ] && grep -q 'focus=Continue' "$state"; then tap Return; sleep 1; fi
+    elif grep -q -E 'ownturn=1|panel=[A-Za-z]' "$state"; then tap Return; fi
     sleep 0.2
   done
 }
@@ -163,6 +197,34 @@ row "  of it, while cards move" "$moving"
 echo "  table main thread: $costs"
 
 wait_for 'result=[A-Za-z]' 300
-kill $player 2>/dev/null || true
+table_start=$(now_ms)
 sleep 3
 row "result panel" "$(sample $pid program_frames)"
+
+# Round after round: resident memory at each round's result, against the lobby's; the growth after the third
+# round is what a long evening at the table adds.
+echo "table memory: lobby $lobby_rss MB; rounds played back to back for $table_minutes min (resident MB at each result):"
+touch "$work/continue"
+rounds=1 line="  1: $(rss_mb $pid)" third_ms=0 third_rss=0
+end=$(( table_start + table_minutes * 60000 ))
+while [ "$(now_ms)" -lt "$end" ]; do
+  wait_for 'result=-' 60
+  remaining=$(( (end - $(now_ms)) / 1000 ))
+  [ "$remaining" -gt 0 ] || break
+  wait_for 'result=[A-Za-z]' $(( remaining > 300 ? 300 : remaining )) 2>/dev/null || break
+  rounds=$(( rounds + 1 ))
+  rss=$(rss_mb $pid)
+  line="$line  $rounds: $rss"
+  if [ "$rounds" -eq 3 ]; then third_ms=$(now_ms); third_rss=$rss; fi
+  if [ $(( rounds % 10 )) -eq 0 ]; then echo "$line"; line=""; fi
+done
+[ -n "$line" ] && echo "$line"
+kill $player 2>/dev/null || true
+last=$(rss_mb $pid)
+if [ "$third_ms" -gt 0 ] && [ $(( $(now_ms) - third_ms )) -gt 30000 ]; then
+  printf '  %d rounds in %.1f min: %d MB at the end (%+d MB against the lobby), %+.2f MB a minute after the third round\n' \
+    "$rounds" "$(echo "($(now_ms) - $table_start) / 60000" | bc -l)" "$last" $(( last - lobby_rss )) \
+    "$(echo "($last - $third_rss) * 60000 / ($(now_ms) - $third_ms)" | bc -l)"
+else
+  printf '  %d rounds: %d MB at the end (%+d MB against the lobby)\n' "$rounds" "$last" $(( last - lobby_rss ))
+fi

@@ -448,6 +448,20 @@ public sealed class WindowProgram : IDisposable
         Run("xdotool", ["windowfocus", "--sync", windowId!], allowFailure: true);
     }
 
+    /// <summary>Resizes the window as a user or a window manager would and waits until a frame of that size is drawn.</summary>
+    public void Resize(int width, int height)
+    {
+        Run("xdotool", ["windowsize", windowId!, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        WaitFor(s => s.Line.Contains($" window={width}x{height}", StringComparison.Ordinal), $"a frame drawn for {width}x{height}", TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>A picture's size in pixels (ImageMagick's identify).</summary>
+    public static (int Width, int Height) SizeOf(string picture)
+    {
+        var size = Run("identify", ["-format", "%w %h", picture]).Split(' ');
+        return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>How many pixels of two pictures of one size differ (ImageMagick's compare).</summary>
     public static int DifferingPixels(string first, string second)
     {

@@ -42,6 +42,9 @@ internal abstract class FrameTarget : IDisposable
     /// <summary>True when the target no longer holds the last frame's pixels, so the next frame is drawn whole.</summary>
     public abstract bool LostPicture(int width, int height);
 
+    /// <summary>True when what the window shows may not be the last frame drawn, so the next frame is drawn even if nothing changed.</summary>
+    public virtual bool ShowsStalePicture => false;
+
     /// <summary>Makes the target the one drawn into, for a window of this size.</summary>
     public abstract void Begin(int width, int height);
 
@@ -110,16 +113,21 @@ internal sealed class KeptPictureTarget(GraphicsDevice device) : FrameTarget
 /// </summary>
 internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer backBuffer) : FrameTarget
 {
-    // MonoGame frees released GL objects only in its present, so frames still swap now and then. A swap
-    // leaves the back buffer undefined (the software driver hands back a blank one), so the frame after it
-    // is drawn whole.
+    // MonoGame frees released GL objects only in its present, so frames still swap now and then while some
+    // wait. A swap leaves the back buffer undefined (the software driver hands back a blank one), so the
+    // frame after it is drawn whole: a swap with nothing to free would redraw the window for nothing.
     private static readonly long SwapEvery = 2 * System.Diagnostics.Stopwatch.Frequency;
     private long lastSwap;
     private bool lost = true;
+    private bool stale;
     private IReadOnlyList<Rectangle> areas = [];
     private (int Width, int Height) size, swappedSize;
 
     public override bool LostPicture(int width, int height) => lost;
+
+    // The frame for a new window size was drawn while the driver still had the old size (it learns the new one
+    // at the swap that showed it), so it sits shifted and cut off in the window until drawn again.
+    public override bool ShowsStalePicture => stale;
 
     public override void Begin(int width, int height)
     {
@@ -132,13 +140,14 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
     {
         this.areas = areas;
         lost = false;
+        stale = false;
     }
 
     public override void Present(Action swap)
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         // The driver learns a new window size at a swap; a copy before that would use the old one.
-        if (now - lastSwap >= SwapEvery || size != swappedSize)
+        if ((now - lastSwap >= SwapEvery && ReleasedGlObjects.Waiting(device)) || size != swappedSize)
         {
             Swap(swap, now);
             return;
@@ -154,6 +163,7 @@ internal sealed class BackBufferTarget(GraphicsDevice device, GlxBackBuffer back
 
     private void Swap(Action swap, long now)
     {
+        stale = size != swappedSize;
         swap();
         lastSwap = now;
         swappedSize = size;

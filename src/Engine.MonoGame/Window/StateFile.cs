@@ -6,7 +6,7 @@ namespace Hwatu.Engine.MonoGame.Window;
 
 /// <summary>
 /// Keeps one line about the running program in a file, for scripts that drive the window from outside
-/// (benchmarks, real-window journeys): the active scene, the focused control, frames run and frames drawn.
+/// (benchmarks, real-window journeys): the active scene, the focused control, frames run and frames drawn, and the window size last drawn for.
 /// Rewritten a few times a second by renaming a finished copy over it, so a reader never sees half a line.
 /// </summary>
 public sealed class StateFile(EngineRuntime runtime, string path) : IFramePump
@@ -26,13 +26,14 @@ public sealed class StateFile(EngineRuntime runtime, string path) : IFramePump
         var scene = runtime.Scenes.ActiveScene.Name;
         var focus = (EventSystem.Of(runtime)?.CurrentSelectedGameObject?.Name ?? "-").Replace(' ', '_');
         var drawn = Window?.FramesDrawn ?? 0;
+        var size = Window is { DrawnSize: var (w, h) } ? $" window={w}x{h}" : "";
         // A new scene, focus or the first picture is written at once, so a script can time it.
         var details = Details?.Invoke() ?? string.Empty;
-        var key = (scene, focus, drawn > 0, details);
+        var key = (scene, focus, drawn > 0, details + size);
         if (key == lastKey && now - lastWrittenMs < IntervalMs) return;
         lastKey = key;
         lastWrittenMs = now;
-        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}{(details.Length > 0 ? " " + details : "")}{(Window is null ? "" : " " + Window.Costs)}\n";
+        var line = $"scene={scene} focus={focus} frames={runtime.Time.FrameCount} drawn={drawn}{size}{(details.Length > 0 ? " " + details : "")}{(Window is null ? "" : " " + Window.Costs)}\n";
         try
         {
             var temp = path + ".tmp";

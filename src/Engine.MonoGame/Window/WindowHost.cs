@@ -10,6 +10,7 @@ namespace Hwatu.Engine.MonoGame.Window;
 
 // Inside the namespace, so they win over the engine's own types.
 using XnaColor = Microsoft.Xna.Framework.Color;
+using UiTexture = Hwatu.Engine.UI.Texture;
 
 /// <summary>
 /// The game window: runs the engine's frame loop at its target frame rate, feeds it the keyboard, text
@@ -156,7 +157,8 @@ public sealed class WindowHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         // A window that comes back to the front, is uncovered or changes size may have lost its pixels.
-        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive || exposed;
+        return !pending.SameAs(shown) || shownSize != (pp.BackBufferWidth, pp.BackBufferHeight) || shownActive != IsActive || exposed
+            || target?.ShowsStalePicture == true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -198,6 +200,7 @@ public sealed class WindowHost : Game
         target.End(areas);
 
         (shown, pending) = (pending, shown);
+        ReleasePicturesOffScreen();
         shownSize = (w, h);
         shownActive = IsActive;
         FramesDrawn++;
@@ -209,6 +212,17 @@ public sealed class WindowHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    private readonly HashSet<UiTexture> onScreen = new();
+
+    // Pictures decoded only to be shown for a while (effect frames) give their pixels back once off screen.
+    private void ReleasePicturesOffScreen()
+    {
+        if (UiTexture.DecodedWhenShownCount == 0) return;
+        onScreen.Clear();
+        shown.AddTexturesTo(onScreen);
+        UiTexture.ReleaseWhenShownPicturesExcept(onScreen);
     }
 
     // A few areas, each redrawn and shown on its own: more would cost more in replays than they save in pixels.
@@ -252,6 +266,9 @@ public sealed class WindowHost : Game
 
     /// <summary>Frames put on screen so far; frames whose picture could not differ are not drawn.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>The window size the last frame drawn was drawn for, in pixels.</summary>
+    public (int Width, int Height) DrawnSize => shownSize;
 
     /// <summary>Draws the engine's canvases as they are now into the current render target (the back buffer or an offscreen target).</summary>
     public void DrawUi()

@@ -1,9 +1,11 @@
 namespace Hwatu.Engine.UI;
 
 /// <summary>
-/// Folds the rectangles a frame changed into a few: overlapping ones become one, and while there are
-/// more than wanted, the two whose union adds the least area are joined. Each rectangle left is redrawn
-/// and shown on its own, so two small changes far apart do not redraw everything between them.
+/// Folds the rectangles a frame changed into a few: overlapping ones become one when their union is no
+/// larger than the two apart, and while there are more than wanted, the two whose union adds the least
+/// area are joined. Each rectangle left is redrawn and shown on its own (an overlap is simply redrawn
+/// twice, to the same pixels), so two small changes far apart, or two controls touching at a corner, do
+/// not redraw everything between them.
 /// </summary>
 internal static class ChangedRects
 {
@@ -29,12 +31,13 @@ internal static class ChangedRects
         return merged;
     }
 
-    // Adds a rectangle, joining it with every one it overlaps (and those the joined one then overlaps).
+    // Adds a rectangle, joining it with every one it overlaps that their union costs no more than (and
+    // those the joined one then overlaps).
     private static void Add(List<Rect> merged, Rect r)
     {
         for (var i = merged.Count - 1; i >= 0; i--)
         {
-            if (!merged[i].Overlaps(r)) continue;
+            if (!merged[i].Overlaps(r) || Area(UiRaycaster.Union(merged[i], r)) > Area(merged[i]) + Area(r)) continue;
             r = UiRaycaster.Union(merged[i], r);
             merged.RemoveAt(i);
             i = merged.Count;

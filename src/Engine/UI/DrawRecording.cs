@@ -33,6 +33,13 @@ public sealed class DrawRecording : IUiRenderer
         glyphOffsets.Clear();
     }
 
+    /// <summary>Adds every texture the recording draws to <paramref name="textures"/>.</summary>
+    public void AddTexturesTo(HashSet<Texture> textures)
+    {
+        foreach (var call in calls)
+            if (call.Texture is { } texture) textures.Add(texture);
+    }
+
     /// <summary>True when drawing <paramref name="other"/> would put exactly the same picture on screen.</summary>
     public bool SameAs(DrawRecording other)
     {
@@ -62,8 +69,10 @@ public sealed class DrawRecording : IUiRenderer
     /// Calls are compared in order. When both recordings make as many calls (things moved, were recoloured
     /// or changed text, none came or went), only the calls that differ count: a pixel outside all of them
     /// meets the same calls in the same order in both frames, and a differing call reaches it in neither.
-    /// Otherwise everything between the first and the last differing call of either recording counts,
-    /// which gives the same guarantee.
+    /// When pictures or texts came or went (a focus frame shown, a label hidden, or both, in as many calls),
+    /// the two call lists are lined up by their shortest edit: the calls either recording has that the other lacks count, with the
+    /// same guarantee, as long as none of them opens a canvas or a clip (whose reach is not its own). Failing
+    /// that, everything between the first and the last differing call of either recording counts.
     /// </para>
     /// </summary>
     public List<Rect>? ChangedAreas(DrawRecording other, int most)
@@ -76,6 +85,8 @@ public sealed class DrawRecording : IUiRenderer
         while (suffix < shorter - prefix && SameCall(this, calls.Count - 1 - suffix, other, other.calls.Count - 1 - suffix)) suffix++;
 
         var areas = calls.Count == other.calls.Count ? DifferingCalls(other, prefix, calls.Count - suffix) : null;
+        // Calls shifted by some that came and others that went differ one by one; lined up, only those that came and went count.
+        areas = UnmatchedCalls(other, prefix, calls.Count - suffix, other.calls.Count - suffix, areas is null ? MostEdits : areas.Count - 1) ?? areas;
         if (areas is null)
         {
             Rect? span = null;
@@ -98,6 +109,58 @@ public sealed class DrawRecording : IUiRenderer
             if (Reach(calls[i], glyphOffsets) is not { } mine || Reach(other.calls[i], other.glyphOffsets) is not { } theirs || areas.Count >= WorthIt) return null;
             areas.Add(mine);
             areas.Add(theirs);
+        }
+        return areas;
+    }
+
+    // Most edits worth lining up: beyond them the list changed too much for a few small areas to pay.
+    private const int MostEdits = 64;
+
+    // Where the calls reach that the shortest edit turning other's calls [from, otherTo) into this
+    // recording's [from, to) inserts or deletes (Myers' greedy diff); null when the edit takes more than
+    // mostEdits or inserts or deletes a call whose reach is not its own.
+    private List<Rect>? UnmatchedCalls(DrawRecording other, int from, int to, int otherTo, int mostEdits)
+    {
+        int n = otherTo - from, m = to - from;
+        var most = Math.Min(n + m, mostEdits);
+        if (most < 0) return null;
+        var offset = most + 1;
+        var furthest = new int[2 * most + 3];
+        var trace = new List<int[]>();
+        for (var d = 0; d <= most; d++)
+        {
+            trace.Add((int[])furthest.Clone());
+            for (var k = -d; k <= d; k += 2)
+            {
+                var x = k == -d || (k != d && furthest[offset + k - 1] < furthest[offset + k + 1])
+                    ? furthest[offset + k + 1]
+                    : furthest[offset + k - 1] + 1;
+                var y = x - k;
+                while (x < n && y < m && SameCall(other, from + x, this, from + y)) (x, y) = (x + 1, y + 1);
+                furthest[offset + k] = x;
+                if (x >= n && y >= m) return EditReaches(other, from, trace, offset, d, n, m);
+            }
+        }
+        return null;
+    }
+
+    // Walks the edit back from its end, taking in the reach of every call deleted from other or inserted here.
+    private List<Rect>? EditReaches(DrawRecording other, int from, List<int[]> trace, int offset, int edits, int x, int y)
+    {
+        var areas = new List<Rect>();
+        for (var d = edits; d > 0; d--)
+        {
+            var furthest = trace[d];
+            var k = x - y;
+            var down = k == -d || (k != d && furthest[offset + k - 1] < furthest[offset + k + 1]);
+            var previousK = down ? k + 1 : k - 1;
+            var previousX = furthest[offset + previousK];
+            var previousY = previousX - previousK;
+            var (recording, index) = down ? (this, from + previousY) : (other, from + previousX);
+            // A clip that came or went changes what every call after it may reach.
+            if (recording.calls[index].Kind == DrawCallKind.PushClip || Reach(recording.calls[index], recording.glyphOffsets) is not { } r) return null;
+            areas.Add(r);
+            (x, y) = (previousX, previousY);
         }
         return areas;
     }
@@ -125,14 +188,20 @@ public sealed class DrawRecording : IUiRenderer
                 var t = call.Text;
                 var lift = 0f;
                 for (var k = 0; k < call.OffsetsCount; k++) lift = MathF.Max(lift, MathF.Abs(offsets[call.OffsetsStart + k]));
-                var box = new Rect(t.Origin.X, t.Origin.Y, 0, 0);
+                // The lines' boxes, not the origin: a centred line's glyphs start far from its label's corner.
                 var lines = t.Layout.Lines;
-                for (var k = 0; k < lines.Count; k++)
-                    box = UiRaycaster.Union(box, new Rect(t.Origin.X + lines[k].Offset.X, t.Origin.Y + lines[k].Offset.Y, lines[k].Width, t.Layout.LineHeight));
+                var box = lines.Count == 0 ? new Rect(t.Origin.X, t.Origin.Y, 0, 0) : LineBox(t, 0);
+                for (var k = 1; k < lines.Count; k++) box = UiRaycaster.Union(box, LineBox(t, k));
                 return Grow(box, t.FontSize * 0.5f + (t.OutlineColor is null ? 0f : t.OutlineWidth) + lift + 1f);
             default:
                 return null;
         }
+    }
+
+    private static Rect LineBox(in TextDrawRequest t, int line)
+    {
+        var l = t.Layout.Lines[line];
+        return new Rect(t.Origin.X + l.Offset.X, t.Origin.Y + l.Offset.Y, l.Width, t.Layout.LineHeight);
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -4,8 +4,10 @@ namespace Hwatu.Engine.UI;
 
 /// <summary>
 /// Lines up the active children of its object, top to bottom or left to right, before they are drawn.
-/// Children keep their own size along the line; <see cref="ExpandAcross"/> stretches them across it and
-/// <see cref="FitContent"/> sizes this rectangle to hold them all (scroll view content).
+/// Children keep their own size along the line, whatever their scale: a scale is how a child is drawn (a
+/// focused control growing), not the room it takes, so its neighbours stay put and are not redrawn.
+/// <see cref="ExpandAcross"/> stretches them across it and <see cref="FitContent"/> sizes this rectangle to
+/// hold them all (scroll view content).
 /// </summary>
 public abstract class LayoutGroup : Component
 {
@@ -40,7 +42,7 @@ public abstract class LayoutGroup : Component
                 rt.AnchorMax = new Vector2(ExpandAcross ? 1f : 0f, 1f);
                 rt.SizeDelta = new Vector2(ExpandAcross ? -(PaddingLeft + PaddingRight) : size.X, size.Y);
                 rt.AnchoredPosition = new Vector2(PaddingLeft, -cursor);
-                cursor += size.Y * rt.LocalScale.Y;
+                cursor += size.Y;
             }
             else
             {
@@ -48,7 +50,7 @@ public abstract class LayoutGroup : Component
                 rt.AnchorMax = new Vector2(0f, 1f);
                 rt.SizeDelta = new Vector2(size.X, ExpandAcross ? -(PaddingTop + PaddingBottom) : size.Y);
                 rt.AnchoredPosition = new Vector2(cursor, -PaddingTop);
-                cursor += size.X * rt.LocalScale.X;
+                cursor += size.X;
             }
         }
         if (!FitContent) return;

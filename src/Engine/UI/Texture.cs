@@ -7,6 +7,9 @@ namespace Hwatu.Engine.UI;
 /// </summary>
 public sealed class Texture : IDisposable
 {
+    // The FromFileWhenShown textures whose pixels are in the backend now (main loop only).
+    private static readonly HashSet<Texture> DecodedWhenShown = new();
+
     private readonly ITextureBackend _backend;
     private readonly string? _fileToDecode;
     private object? _handle;
@@ -68,9 +71,29 @@ public sealed class Texture : IDisposable
     /// <summary>Decodes a <see cref="FromFileWhenShown"/> texture now; call it on the main loop before the texture is drawn.</summary>
     public void EnsureDecoded() => _ = Handle;
 
+    /// <summary>
+    /// Gives back the pixels of every decoded <see cref="FromFileWhenShown"/> texture that <paramref name="onScreen"/>
+    /// does not hold; one shown again is decoded again. An effect's frames are each shown for a moment, and a
+    /// table kept every frame of every effect it had played decoded, a few megabytes more with each new one.
+    /// </summary>
+    public static void ReleaseWhenShownPicturesExcept(IReadOnlySet<Texture> onScreen)
+    {
+        if (DecodedWhenShown.Count == 0) return;
+        foreach (var texture in DecodedWhenShown.Where(t => !onScreen.Contains(t)).ToList())
+        {
+            texture._backend.Release(texture._handle!);
+            texture._handle = null;
+            DecodedWhenShown.Remove(texture);
+        }
+    }
+
+    /// <summary>How many <see cref="FromFileWhenShown"/> textures have their pixels decoded now.</summary>
+    public static int DecodedWhenShownCount => DecodedWhenShown.Count;
+
     // A file that turns out unreadable past its header shows as a transparent picture of its size, with a log line.
     private object DecodeFile()
     {
+        if (!IsDisposed) DecodedWhenShown.Add(this);
         try
         {
             var handle = _backend.CreateFromPng(File.ReadAllBytes(_fileToDecode!), out var width, out var height);
@@ -109,6 +132,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        DecodedWhenShown.Remove(this);
         if (_handle is not null) _backend.Release(_handle);
     }
 

@@ -1,11 +1,13 @@
 using Hwatu.Engine;
 using Hwatu.Engine.InputSystem;
+using Hwatu.Engine.Loop;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.Scene.TimeLimit;
+using Tovik.UI;
 
 namespace Tovik.Client.Tests.Journeys;
 
@@ -97,6 +99,90 @@ public sealed class FocusLookJourneyTests
 
         var luminance = me.Host.Invoke(() => Luminance(EventSystem.Current!.CurrentSelectedGameObject!.GetComponentInChildren<Label>()!.Color));
         Assert.True(luminance < 0.3f, $"the focused tab's label has luminance {luminance:0.00} on a bright yellow face");
+    }
+
+    [Fact]
+    public async Task A_lobby_focus_move_redraws_only_the_two_controls_it_moves_between_in_a_few_frames()
+    {
+        await using var journey = await Journey.StartAsync();
+        var me = journey.Start();
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.Idle(Settle);
+        var redraws = new RedrawWatch(me.Host.Runtime);
+        me.Idle(Settle);
+
+        // Down to the start buttons and back up, round the tiles, the banner and the header, as a player walks the lobby.
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Down, Key.Left, Key.Left, Key.Right, Key.Up, Key.Down })
+        {
+            // Both where they are while focused, grown, with room for their texts' glyphs and outlines.
+            var from = me.Focused!.GetComponent<RectTransform>()!;
+            var fromPlace = me.Host.Invoke(() => Around(from));
+            redraws.Clear();
+            me.Press(key);
+            me.Idle(Settle);
+            var to = me.Focused!.GetComponent<RectTransform>()!;
+            var places = new[] { fromPlace, me.Host.Invoke(() => Around(to)) };
+
+            var stray = redraws.Areas.Where(a => !places.Any(p => Contains(p, a))).ToList();
+            Assert.True(stray.Count == 0, $"{key} from {from.GameObject.Name} to {to.GameObject.Name} redrew {string.Join(", ", stray)} outside {string.Join(" and ", places)}");
+            // The growth shows in a few steps, each redrawing both controls; the frame that moves the focus may be one more.
+            Assert.True(redraws.Frames <= FocusGrowth.Steps + 1,
+                $"{key} from {from.GameObject.Name} to {to.GameObject.Name} redrew {redraws.Pixels / (UiCanvasSpace.Width * UiCanvasSpace.Height):0.00} windows of pixels in {redraws.Frames} frames");
+        }
+    }
+
+    // A control's place on screen with 24 units round it for its texts' reach beyond their boxes.
+    private static Rect Around(RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        return new Rect(r.X - 24, r.Y - 24, r.Width + 48, r.Height + 48);
+    }
+
+    private static bool Contains(Rect outer, Rect inner) => inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    /// <summary>
+    /// What the window would redraw after each frame: the engine's frames recorded as the window records them, and
+    /// the changed areas between each one and the last.
+    /// </summary>
+    private sealed class RedrawWatch : IDrawHook
+    {
+        private readonly IDrawHook? inner;
+        private DrawRecording shown = new(), pending = new();
+
+        public RedrawWatch(EngineRuntime runtime)
+        {
+            inner = runtime.DrawHook;
+            runtime.DrawHook = this;
+        }
+
+        public List<Rect> Areas { get; } = new();
+        public float Pixels { get; private set; }
+        public int Frames { get; private set; }
+
+        public void Clear()
+        {
+            Areas.Clear();
+            (Pixels, Frames) = (0, 0);
+        }
+
+        public void Draw(EngineRuntime runtime)
+        {
+            inner?.Draw(runtime);
+            pending.Record(runtime);
+            if (pending.ChangedAreas(shown, 4) is { } areas)
+            {
+                Frames++;
+                foreach (var area in areas)
+                {
+                    // What lies outside the window is not drawn.
+                    var (x, y) = (Math.Max(area.X, 0), Math.Max(area.Y, 0));
+                    var visible = new Rect(x, y, Math.Max(0, Math.Min(area.XMax, UiCanvasSpace.Width) - x), Math.Max(0, Math.Min(area.YMax, UiCanvasSpace.Height) - y));
+                    Areas.Add(visible);
+                    Pixels += visible.Width * visible.Height;
+                }
+            }
+            (shown, pending) = (pending, shown);
+        }
     }
 
     /// <summary>The other visible, usable controls of the focused control's canvas that its rectangle overlaps.</summary>

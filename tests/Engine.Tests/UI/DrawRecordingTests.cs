@@ -188,7 +188,9 @@ public class ChangedAreasRedrawTests
     public static TheoryData<string> Changes => new()
     {
         "two cards far apart move", "a colour under a card", "siblings swap", "a card appears", "a card goes",
-        "a clip moves", "many scattered changes",
+        "a clip moves", "many scattered changes", "a frame appears round a card as another moves",
+        "a card goes as another far away changes colour", "a clip appears", "a card appears inside a clip",
+        "a frame moves from one card to another",
     };
 
     [Theory]
@@ -208,6 +210,8 @@ public class ChangedAreasRedrawTests
         clipped.GameObject.AddComponent<RectMask>();
         var inside = Ui.Image(clipped.GameObject, "Inside", Color.Red);
         inside.AtTopLeft(-20, -20, 80, 80);
+        const string frameMoves = "a frame moves from one card to another";
+        if (change == frameMoves) FrameRound(cards[6]);
         var before = Record(bench);
 
         bench.Host.Invoke(() =>
@@ -223,6 +227,14 @@ public class ChangedAreasRedrawTests
                 case "many scattered changes":
                     for (var i = 0; i < cards.Length; i++) cards[i].AtTopLeft(20 + 45 * i, 200 - 10 * i, 40, 60);
                     break;
+                case "a frame appears round a card as another moves": FrameRound(cards[1]); cards[6].AtTopLeft(300, 150, 40, 60); break;
+                case "a card goes as another far away changes colour": cards[0].GameObject.SetActive(false); cards[7].Color = Color.White; break;
+                case "a clip appears": cards[3].GameObject.AddComponent<RectMask>(); Ui.Image(cards[3].GameObject, "Spill", Color.Red).AtTopLeft(-10, -10, 60, 80); break;
+                case frameMoves:
+                    cards[6].GameObject.Children.Single(c => c.Name == "Frame").SetActive(false);
+                    FrameRound(cards[1]);
+                    break;
+                case "a card appears inside a clip": Ui.Image(clipped.GameObject, "Inner", Color.White).AtTopLeft(50, 10, 80, 30); break;
             }
         });
         var after = Record(bench);
@@ -240,28 +252,60 @@ public class ChangedAreasRedrawTests
         var whole = new PixelGrid();
         after.ReplayTo(whole);
         Assert.True(grid.DifferingPixels(whole) == 0, $"{grid.DifferingPixels(whole)} pixels are stale after redrawing {string.Join(", ", areas)}");
+        // As many calls in both frames, but shifted: the cards between the two frames are not redrawn.
+        if (change == frameMoves) Assert.True(areas.Sum(a => a.Width * a.Height) < W * H / 10f, $"a frame moving redraws {string.Join(", ", areas)}");
     }
 
     [Fact]
-    public void Two_small_changes_far_apart_are_two_small_areas()
+    public void A_frame_shown_round_one_control_while_another_moves_far_away_redraws_those_two_places_only()
     {
         using var bench = new UiBench();
         Ui.Image(bench.Root, "Background", Color.Blue).Rect().Stretch();
-        var left = Ui.Image(bench.Root, "Left", Color.Red);
-        left.AtTopLeft(20, 20, 60, 60);
-        var right = Ui.Image(bench.Root, "Right", Color.Green);
-        right.AtTopLeft(1180, 620, 60, 60);
+        var tiles = Enumerable.Range(0, 6).Select(i =>
+        {
+            var tile = Ui.Image(bench.Root, $"Tile{i}", Color.Green);
+            tile.AtTopLeft(100 + 180 * i, 100, 160, 300);
+            return tile;
+        }).ToArray();
+        var button = Ui.Image(bench.Root, "Button", Color.Gray);
+        button.AtTopLeft(100, 500, 400, 100);
+        var before = Record(bench);
+        // As a focus move does: the tile loses its frame (four pictures fewer), the button below is recoloured.
+        bench.Host.Invoke(() =>
+        {
+            FrameRound(tiles[4]);
+            button.Color = Color.White;
+        });
+
+        var areas = Record(bench).ChangedAreas(before, 4)!;
+
+        var pixels = areas.Sum(a => a.Width * a.Height);
+        Assert.True(pixels < 1.2f * (170 * 310 + 410 * 110), $"a frame and a recolour redraw {pixels} units² in {string.Join(", ", areas)}");
+    }
+
+    // Two small changes far apart, and two controls touching at a corner (whose bounding box is mostly neither).
+    [Theory]
+    [InlineData(20, 20, 60, 60, 1180, 620, 60, 60)]
+    [InlineData(100, 100, 200, 350, 299, 449, 400, 110)]
+    public void Two_changed_pictures_apart_are_two_areas_each_no_bigger_than_its_picture(int x1, int y1, int w1, int h1, int x2, int y2, int w2, int h2)
+    {
+        using var bench = new UiBench();
+        Ui.Image(bench.Root, "Background", Color.Blue).Rect().Stretch();
+        var first = Ui.Image(bench.Root, "First", Color.Red);
+        first.AtTopLeft(x1, y1, w1, h1);
+        var second = Ui.Image(bench.Root, "Second", Color.Green);
+        second.AtTopLeft(x2, y2, w2, h2);
         var before = Record(bench);
         bench.Host.Invoke(() =>
         {
-            left.Color = Color.White;
-            right.Color = Color.White;
+            first.Color = Color.White;
+            second.Color = Color.White;
         });
 
         var areas = Record(bench).ChangedAreas(before, 4)!;
 
         Assert.Equal(2, areas.Count);
-        Assert.All(areas, a => Assert.True(a.Width < 100 && a.Height < 100, $"a small change redraws {a}"));
+        Assert.All(areas, a => Assert.True(a.Width * a.Height <= Math.Max((w1 + 4) * (h1 + 4), (w2 + 4) * (h2 + 4)), $"a changed picture redraws {a}"));
     }
 
     private static DrawRecording Record(UiBench bench)
@@ -269,6 +313,17 @@ public class ChangedAreasRedrawTests
         var recording = new DrawRecording();
         bench.Host.Invoke(() => recording.Record(bench.Host.Runtime));
         return recording;
+    }
+
+    // Four thin bars round a picture, drawn right after it (before its later siblings), as a focus frame is.
+    private static void FrameRound(Image picture)
+    {
+        var (w, h) = (picture.Rect().SizeDelta.X, picture.Rect().SizeDelta.Y);
+        var frame = Ui.Object("Frame", picture.GameObject).GameObject;
+        Ui.Image(frame, "Top", Color.Red).AtTopLeft(-3, -3, w + 6, 3);
+        Ui.Image(frame, "Bottom", Color.Red).AtTopLeft(-3, h, w + 6, 3);
+        Ui.Image(frame, "Left", Color.Red).AtTopLeft(-3, 0, 3, h);
+        Ui.Image(frame, "Right", Color.Red).AtTopLeft(w, 0, 3, h);
     }
 
     /// <summary>Opaque quads painted on whole pixels (a pixel is painted when its centre is inside), clips obeyed.</summary>

@@ -39,6 +39,25 @@ public class LayoutTests
         Assert.Equal(new Rect(800, 260, 40, 20), child.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_grown_by_its_scale_in_a_layout_moves_none_of_its_neighbours(bool vertical)
+    {
+        using var bench = new UiBench();
+        var row = Ui.ScrollView(bench.Root, "Row", vertical, spacing: 14f);
+        row.AtTopLeft(0, 0, 800, 400);
+        var children = Enumerable.Range(0, 3).Select(i => Ui.Object($"Child{i}", row.Content!.GameObject).Place(Vector2.Zero, Vector2.Zero, new Vector2(190, 100))).ToArray();
+        var layout = row.Content!.GetComponent<LayoutGroup>()!;
+        layout.Arrange();
+        var before = children.Select(c => c.WorldRect).ToArray();
+
+        children[0].LocalScale = new Vector3(1.04f, 1.04f, 1f);
+        layout.Arrange();
+
+        Assert.Equal(before[1..], children[1..].Select(c => c.WorldRect).ToArray());
+    }
+
     [Fact]
     public void Setting_the_size_of_a_stretched_rectangle_keeps_its_anchors()
     {

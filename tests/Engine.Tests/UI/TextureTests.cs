@@ -4,6 +4,8 @@ using Hwatu.Engine.UI;
 
 namespace Hwatu.Engine.Tests.UI;
 
+/// <summary>With the console tests: pictures decoded when shown are given back process-wide.</summary>
+[Collection(ConsoleCollection.Name)]
 public class TextureTests
 {
     [Fact]
@@ -53,7 +55,8 @@ public class TextureTests
         public object CreateFromPng(ReadOnlySpan<byte> png, out int width, out int height) { Decoded++; return memory.CreateFromPng(png, out width, out height); }
         public object Create(int width, int height) => memory.Create(width, height);
         public void SetPixels(object handle, ReadOnlySpan<byte> rgba, int width, int height) => memory.SetPixels(handle, rgba, width, height);
-        public void Release(object handle) { }
+        public int Released;
+        public void Release(object handle) => Released++;
     }
 
     [Fact]
@@ -78,6 +81,43 @@ public class TextureTests
             var unused = Texture.FromFileWhenShown(path);
             unused.Dispose();
             Assert.Equal((true, false, 1), (unused.IsDisposed, unused.IsDecoded, backend.Decoded));
+        }
+        finally
+        {
+            TextureBackend.Current = previous;
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Pictures_decoded_when_shown_give_their_pixels_back_once_off_screen_and_are_decoded_again_when_shown_again()
+    {
+        var path = Path.GetTempFileName();
+        var previous = TextureBackend.Current;
+        var backend = new CountingBackend();
+        TextureBackend.Current = backend;
+        try
+        {
+            File.WriteAllBytes(path, TextureTests.PngHeader(4, 3));
+            var first = Texture.FromFileWhenShown(path);
+            var second = Texture.FromFileWhenShown(path);
+            var loaded = Texture.FromFile(path);
+            first.EnsureDecoded();
+            second.EnsureDecoded();
+
+            // The first frame of an effect has given way to the second.
+            Texture.ReleaseWhenShownPicturesExcept(new HashSet<Texture> { second });
+            Assert.Equal((false, true, true), (first.IsDecoded, second.IsDecoded, loaded.IsDecoded));
+            Assert.Equal(1, backend.Released);
+
+            // The effect plays again.
+            first.EnsureDecoded();
+            Assert.Equal((true, 4, 3, 4 * 3 * 4), (first.IsDecoded, first.Width, first.Height, MemoryTextureBackend.PixelsOf(first).Length));
+
+            // A disposed one is no longer the release's business.
+            second.Dispose();
+            Texture.ReleaseWhenShownPicturesExcept(new HashSet<Texture>());
+            Assert.Equal((false, 3), (first.IsDecoded, backend.Released));
         }
         finally
         {

@@ -8,8 +8,6 @@ namespace Tovik.UI;
 /// <summary>Enlarges the focused control (or its parent), shows its frame and keeps it in view in its list.</summary>
 public sealed class SelectButtonMotion : Component, ISelectHandler, IDeselectHandler
 {
-    public const float ScaleSeconds = 0.2f;
-
     /// <summary>Position of the control in a scrolled list of <see cref="maxnum"/> positions.</summary>
     public int id;
     public int maxnum;
@@ -64,7 +62,7 @@ public sealed class SelectButtonMotion : Component, ISelectHandler, IDeselectHan
     {
         var target = isParent ? GameObject.Parent : GameObject;
         var rect = target?.GetComponent<RectTransform>();
-        if (rect is not null) Runtime.Tweens.To(() => rect.LocalScale, v => rect.LocalScale = v, scale, ScaleSeconds).SetLink(rect);
+        if (rect is not null) FocusGrowth.ScaleTo(rect, scale);
     }
 
     private void SetOwnScale(Vector3 scale)

@@ -2,11 +2,11 @@ using Hwatu.Engine;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tweening;
 using Hwatu.Engine.UI;
+using Tovik.UI;
 
 /// <summary>Enlarges a control's label while the control has the focus.</summary>
 public sealed class SelectButtonTextMotion : Component, ISelectHandler, IDeselectHandler
 {
-    public const float ScaleSeconds = 0.2f;
 
     public float size = 1.2f;
     public RectTransform? textRect;
@@ -34,7 +34,7 @@ public sealed class SelectButtonTextMotion : Component, ISelectHandler, IDeselec
     private void ScaleLabel(Vector3 scale)
     {
         var rect = textRect;
-        if (rect.IsAlive()) Runtime.Tweens.To(() => rect.LocalScale, v => rect.LocalScale = v, scale, ScaleSeconds).SetLink(rect);
+        if (rect.IsAlive()) FocusGrowth.ScaleTo(rect, scale);
     }
 
     private void ResetOwnScale()

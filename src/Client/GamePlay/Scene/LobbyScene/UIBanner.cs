@@ -8,6 +8,7 @@ using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.Login;
 using Tovik.Localization;
 using Tovik.Orvane;
+using Tovik.UI;
 using Tovik.Utils;
 
 namespace Tovik.GamePlay.Scene.LobbyScene;
@@ -20,7 +21,6 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
 {
     public const float FocusScale = 1.1f;
-    public const float ScaleSeconds = 0.2f;
 
     /// <summary>Pauses before the reloads that follow a failed load; after the last one the banner gives up.</summary>
     public static readonly int[] ReloadDelaysMs = [5_000, 15_000, 45_000];
@@ -307,6 +307,6 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
     {
         var rect = GetComponent<RectTransform>();
         if (rect is null) return;
-        Runtime.Tweens.To(() => rect.LocalScale, v => rect.LocalScale = v, new Vector3(scale, scale, scale), ScaleSeconds).SetLink(rect);
+        FocusGrowth.ScaleTo(rect, new Vector3(scale, scale, scale));
     }
 }
