@@ -25,14 +25,15 @@ public sealed class FullDiskTests : IDisposable
     public async Task A_full_disk_refuses_logins_with_the_store_message_and_the_entry_server_answers_and_closes_with_its_code()
     {
         Directory.CreateDirectory(Folder);
+        var ports = NamespacedProgram.FreePorts(5);
         using var program = new NamespacedProgram(new Dictionary<string, string>
         {
             ["HWATU_DataFolder"] = Folder,
-            ["HWATU_Ports__Entry"] = "0",
-            ["HWATU_Ports__Lobby"] = "0",
-            ["HWATU_Ports__Game"] = "0",
-            ["HWATU_Ports__GameApi"] = "0",
-            ["HWATU_Ports__OperatorApi"] = "0",
+            ["HWATU_Ports__Entry"] = $"{ports[0]}",
+            ["HWATU_Ports__Lobby"] = $"{ports[1]}",
+            ["HWATU_Ports__Game"] = $"{ports[2]}",
+            ["HWATU_Ports__GameApi"] = $"{ports[3]}",
+            ["HWATU_Ports__OperatorApi"] = $"{ports[4]}",
         }, shellPrefix: $"mount -t tmpfs -o size=4m,mode=0700 tmpfs \"{Folder}\" &&", mountNamespace: true, ownNetwork: false);
         Assert.True(program.WaitFor("Press Ctrl+C", TimeSpan.FromSeconds(60)), program.Output);
         var entry = new Uri(Address(program.Output, "Entry server"));

@@ -37,6 +37,24 @@ public sealed class NamespacedProgram : IDisposable
 
     public int Id => process.Id;
 
+    /// <summary>
+    /// <paramref name="count"/> distinct loopback ports free now, for servers sharing the test's network: all probed
+    /// at once, so none is handed out twice.
+    /// </summary>
+    public static int[] FreePorts(int count)
+    {
+        var probes = Enumerable.Range(0, count).Select(_ => new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0)).ToArray();
+        try
+        {
+            foreach (var probe in probes) probe.Start();
+            return probes.Select(p => ((System.Net.IPEndPoint)p.LocalEndpoint).Port).ToArray();
+        }
+        finally
+        {
+            foreach (var probe in probes) probe.Stop();
+        }
+    }
+
     public string Output
     {
         get { lock (output) return output.ToString(); }
