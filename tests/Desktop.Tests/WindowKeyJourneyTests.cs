@@ -22,6 +22,31 @@ public sealed class WindowKeyJourneyTests
     public void A_single_play_round_is_played_in_the_real_window_by_key_taps_without_an_own_seat_time_out()
     {
         using var window = WindowProgram.Start();
+        var played = LogInAndPlayOneRound(window, impatient: false);
+
+        Assert.True(played >= 1, "no own card was played");
+        var timeOuts = window.ServerLog.Split('\n').Where(l => l.Contains("choice run out", StringComparison.Ordinal)).ToArray();
+        Assert.True(timeOuts.Length == 0, "the player's own seat timed out:\n" + string.Join("\n", timeOuts));
+    }
+
+    /// <summary>
+    /// The impatient player: OK tapped twice quickly (0.35 s apart) on every own card and answer, and once while the
+    /// others play. No OK leaves the seat: the round reaches its result at the table.
+    /// </summary>
+    [Fact]
+    public void OK_tapped_twice_at_every_own_turn_and_once_in_the_others_turns_never_leaves_the_round()
+    {
+        using var window = WindowProgram.Start("window-impatient");
+        var played = LogInAndPlayOneRound(window, impatient: true);
+
+        Assert.True(played >= 1, "no own card was played");
+        Assert.Equal("InGame", window.State.Scene);
+        var left = window.ServerLog.Split('\n').Where(l => l.Contains("left seat", StringComparison.Ordinal)).ToArray();
+        Assert.True(left.Length == 0, "a stray OK left the seat:\n" + string.Join("\n", left));
+    }
+
+    private static int LogInAndPlayOneRound(WindowProgram window, bool impatient)
+    {
         window.WaitFor(s => s.Scene == "Login" && s.FocusIs("Email"), "the login form");
         window.Shoot("login");
 
@@ -43,19 +68,19 @@ public sealed class WindowKeyJourneyTests
         window.Tap("Return");
 
         window.WaitFor(s => s.Scene == "InGame", "the table");
-        var played = PlayRound(window);
+        var played = PlayRound(window, impatient);
         window.Shoot("result");
-
-        Assert.True(played >= 1, "no own card was played");
-        var timeOuts = window.ServerLog.Split('\n').Where(l => l.Contains("choice run out", StringComparison.Ordinal)).ToArray();
-        Assert.True(timeOuts.Length == 0, "the player's own seat timed out:\n" + string.Join("\n", timeOuts));
+        return played;
     }
 
     /// <summary>Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows.</summary>
-    private static int PlayRound(WindowProgram window)
+    private static int PlayRound(WindowProgram window, bool impatient)
     {
         var played = 0;
         var picked = false;
+        // The impatient player's one OK while the others play, made once between own turns.
+        var okWhileOthersPlay = false;
+        string[] ok = impatient ? ["Return", "Return"] : ["Return"];
         var shotTurn = false;
         var deadline = Stopwatch.StartNew();
         while (window.State.Result == "-")
@@ -71,7 +96,7 @@ public sealed class WindowKeyJourneyTests
             {
                 if (s.Panel == "GoPopup" && !s.FocusIs("Stop")) window.Tap("Right");
                 var before = window.State;
-                window.Tap("Return");
+                window.TapQuickly(350, ok);
                 window.WaitFor(n => n.Panel != before.Panel || n.Focus != before.Focus || n.Result != "-", $"{before.Panel} to take the answer");
             }
             else if (s.OwnTurn && s.FocusOnHand)
@@ -84,10 +109,16 @@ public sealed class WindowKeyJourneyTests
                 window.WaitFor(n => !n.OwnTurn || n.FocusOnHand, "the focus back on the hand");
                 if (!window.State.OwnTurn) continue;
                 var hand = window.State.Hand;
-                window.Tap("Return");
+                window.TapQuickly(350, ok);
                 played++;
+                okWhileOthersPlay = false;
                 // Played once the hand closes or changes (a bonus card gives another turn at once), or a prompt opens.
                 window.WaitFor(n => !n.OwnTurn || n.Hand != hand || n.Panel is not ("HintBar" or "-") || n.Result != "-", "the own card to be played");
+            }
+            else if (impatient && picked && !okWhileOthersPlay && !s.OwnTurn && s.Panel == "-" && s.Scene == "InGame")
+            {
+                window.Tap("Return");
+                okWhileOthersPlay = true;
             }
             else if (s.OwnTurn && !s.FocusOnHand)
             {

@@ -1,5 +1,4 @@
 using Hwatu.Engine.Device;
-using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.UI;
@@ -7,7 +6,7 @@ using Tovik.GamePlay.UI;
 namespace Corvell;
 
 /// <summary>The exit confirmation: the back key opens and closes it; its confirm button quits.</summary>
-public sealed class ExitPopup : Component
+public sealed class ExitPopup : Component, IScreenBackHandler, ILayerBackHandler
 {
     /// <summary>The popup's own canvas; enabled means shown.</summary>
     public Canvas? canvas;
@@ -20,13 +19,16 @@ public sealed class ExitPopup : Component
 
     protected override void Update()
     {
-        if (LoadingCanvas.IsOverlayUp)
-        {
-            if (IsShown) Close();
-            return;
-        }
-        if (Input.GetKeyDown(Key.Escape)) Toggle();
+        if (LoadingCanvas.IsOverlayUp && IsShown) Close();
     }
+
+    // Shown and modal, the popup takes the back key as its layer's; a popup on no modal canvas toggles as a screen's.
+    public void OnScreenBack()
+    {
+        if (!LoadingCanvas.IsOverlayUp) Toggle();
+    }
+
+    public void OnLayerBack() => Close();
 
     public void Toggle()
     {

@@ -1,4 +1,4 @@
-using Hwatu.Engine.InputSystem;
+using Hwatu.Engine.UI;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
 using Tovik.GamePlay.UI;
@@ -7,14 +7,14 @@ using Tovik.Utils;
 namespace Corvell;
 
 /// <summary>The back key switches to a set scene, through the loading overlay when asked.</summary>
-public sealed class GotoSceneWithBackButton : Component
+public sealed class GotoSceneWithBackButton : Component, IScreenBackHandler
 {
     [Scene] public string NextScene = "Main";
     public bool UseLoading;
 
-    protected override void Update()
+    public void OnScreenBack()
     {
-        if (LoadingCanvas.IsOverlayUp || !Input.GetKeyDown(Key.Escape)) return;
+        if (LoadingCanvas.IsOverlayUp) return;
         if (UseLoading)
         {
             LoadingCanvas.LoadingSceneUI(NextScene, true).Forget();

@@ -390,7 +390,7 @@ public sealed class SignUpTextView : Component
 }
 
 /// <summary>The back key: one page back, or out to the login scene from the first page.</summary>
-public sealed class SignUpBackKey : Component
+public sealed class SignUpBackKey : Component, IScreenBackHandler
 {
     private zq_pageSetting? stepper;
     private zq_Move_login_Scene? leave;
@@ -403,9 +403,8 @@ public sealed class SignUpBackKey : Component
         lists = dropdowns;
     }
 
-    protected override void Update()
+    public void OnScreenBack()
     {
-        if (!Runtime.Input.GetKeyDown(Hwatu.Engine.InputSystem.Key.Escape)) return;
         // An open list closes on its own first.
         if (lists.Any(d => d.OrNull() is { IsExpanded: true })) return;
         if (stepper.OrNull() is not { } pages) return;

@@ -22,6 +22,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// The control the focus net gives this layer's focus to when the focus has to move into it (a question's
+    /// harmless answer), before the first in hierarchy order.
+    /// </summary>
+    public Selectable? DefaultSelection { get; set; }
+
     /// <summary>Drawn on its own (a root canvas or one that sorts itself).</summary>
     public bool IsSortingRoot => OverrideSorting || ParentCanvas is null;
 

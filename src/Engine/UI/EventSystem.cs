@@ -146,6 +146,7 @@ public sealed class EventSystem : Component
         {
             var layer = order[i];
             if (!UiVisibility.IsShown(layer.GameObject)) continue;
+            if (layer.DefaultSelection is { IsDestroyed: false } preferred && IsUsable(preferred.GameObject)) return preferred;
             var first = FirstInteractable(layer.GameObject, layer, layer.Modal);
             if (first is not null || layer.Modal) return first;
         }
@@ -158,27 +159,46 @@ public sealed class EventSystem : Component
         // A nested canvas that sorts itself is a layer of its own, searched in its own turn.
         if (!withNestedLayers && go.GetComponent<Canvas>() is { IsSortingRoot: true } own && !ReferenceEquals(own, layer)) return null;
         foreach (var c in go.Components)
-            if (c is Selectable { IsDestroyed: false } s && s.IsInteractable()) return s;
+            if (c is Selectable { IsDestroyed: false } s && s.IsInteractable() && RemoteOwner.IsInsideWindow(go)) return s;
         foreach (var child in go.Children)
             if (FirstInteractable(child, layer, withNestedLayers) is { } found) return found;
         return null;
     }
 
-    private static bool IsUsable(GameObject? go) =>
-        go is not null && UiVisibility.IsShown(go) && (go.GetComponent<Selectable>() is not { } s || s.IsInteractable());
+    private bool IsUsable(GameObject? go) => RemoteOwner.CanHoldFocus(UiSystem.Of(Runtime), go);
 
     private static bool SystemKeyboardIsUp() =>
         Device.DeviceServices.IsSet && Device.DeviceServices.Current.Keyboard.Current is { Active: true };
 
     private void ProcessKeys()
     {
-        var selected = CurrentSelectedGameObject;
-        if (selected is null || !UiVisibility.IsShown(selected)) return;
         var input = Runtime.Input;
+        var selected = CurrentSelectedGameObject;
+        if (selected is not null && UiVisibility.IsShown(selected))
+        {
+            var update = new BaseEventData(this);
+            UiEvents.Execute<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(update));
+            // An edited field takes the keys, the back key included.
+            if (update.Used) return;
+        }
 
-        var update = new BaseEventData(this);
-        UiEvents.Execute<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(update));
-        if (update.Used) return;
+        var back = input.GetKeyDown(Key.Escape);
+        // The back key belongs to the layer that owns the remote, whoever reads the keyboard after this.
+        if (back) input.ConsumeKey(Key.Escape);
+
+        // A focus left on a control the player cannot use (covered, hidden, outside the window) takes no key: the
+        // net moves it first, and the player sees where it went before the next key acts on it.
+        if (selected is not null && !IsUsable(selected))
+        {
+            KeepFocusUsable();
+            if (back) RemoteOwner.SendBack(Runtime);
+            return;
+        }
+        if (selected is null)
+        {
+            if (back) RemoteOwner.SendBack(Runtime);
+            return;
+        }
 
         var direction = input.GetKeyDown(Key.Up) ? MoveDirection.Up
             : input.GetKeyDown(Key.Down) ? MoveDirection.Down
@@ -193,18 +213,21 @@ public sealed class EventSystem : Component
 
         // The focus may have moved: submit and cancel go to whatever holds it now.
         selected = CurrentSelectedGameObject;
-        if (selected is null || !UiVisibility.IsShown(selected)) return;
-        if (input.GetKeyDown(Key.Enter))
+        if (selected is not null && IsUsable(selected) && input.GetKeyDown(Key.Enter))
         {
             var submit = new BaseEventData(this);
             UiEvents.Execute<ISubmitHandler>(selected, h => h.OnSubmit(submit));
         }
+        if (!back) return;
+        // A control with a back of its own (an open list's row) takes it; otherwise the layer that owns the remote.
         selected = CurrentSelectedGameObject;
-        if (selected is not null && UiVisibility.IsShown(selected) && input.GetKeyDown(Key.Escape))
+        if (selected is not null && IsUsable(selected) && UiEvents.CanHandle<ICancelHandler>(selected))
         {
             var cancel = new BaseEventData(this);
             UiEvents.Execute<ICancelHandler>(selected, h => h.OnCancel(cancel));
+            return;
         }
+        RemoteOwner.SendBack(Runtime);
     }
 
     private void ProcessPointer()

@@ -132,7 +132,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
     public virtual void OnMove(AxisEventData eventData)
     {
         var target = FindSelectable(eventData.MoveDirection);
-        if (target is not null && target.IsInteractable()) target.Select();
+        if (target is not null && RemoteOwner.CanHoldFocus(UiSystem.Of(Runtime), target.GameObject)) target.Select();
     }
 
     /// <summary>Re-applies the state's colour or sprite (after a change the control could not see, such as a group).</summary>
@@ -227,7 +227,7 @@ public class Selectable : Component, ISelectHandler, IDeselectHandler, IPointerE
         var farthestScore = float.NegativeInfinity;
         foreach (var other in UiSystem.Of(Runtime).Selectables)
         {
-            if (ReferenceEquals(other, this) || other.Navigation.Mode == NavigationMode.None || !other.IsInteractable()) continue;
+            if (ReferenceEquals(other, this) || other.Navigation.Mode == NavigationMode.None || !other.IsInteractable() || !RemoteOwner.IsInsideWindow(other.GameObject)) continue;
             if (modal is not null && !IsUnder(other.GameObject, modal)) continue;
             var rt = other.GameObject.GetComponent<RectTransform>();
             if (rt is null) continue;

@@ -60,7 +60,8 @@ public class TableSceneTests
         foreach (var hidden in new Component?[] { game.WinResultPopup, game.LoseResultPopup, game.DrawResultPopup, game.ChongTongPopup, game.timer,
                      table.Manager.GoSelection!.goPopup, table.Manager.ShakeSelection!.shakePopup, table.Manager.FirstSelection!.openCardSelectionPopup })
             Assert.False(hidden!.GameObject.ActiveInHierarchy, hidden.GameObject.Name);
-        Assert.Equal(table.ExitButton.GameObject, host.Invoke(() => EventSystem.Current?.CurrentSelectedGameObject));
+        // The focus starts on the table's resting place, whose OK does nothing, not on the exit.
+        Assert.Equal(table.FocusRest.GameObject, host.Invoke(() => EventSystem.Current?.CurrentSelectedGameObject));
         Assert.All(host.Invoke(() => game.Effects!.GwangEffects), fx => Assert.True(fx!.forceDeactiveAfter > 0));
         // Nothing answers on that port any more: the table goes back to the lobby it came from.
         silent.Stop();

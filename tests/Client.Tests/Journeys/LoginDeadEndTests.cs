@@ -11,8 +11,11 @@ namespace Tovik.Client.Tests.Journeys;
 [Collection(ConsoleCollection.Name)]
 public sealed class LoginDeadEndTests
 {
-    [Fact]
-    public async Task OK_on_the_failed_login_popup_leads_back_to_the_login_button_and_the_form_answers_the_keys()
+    /// <summary>OK, or the back key, which a message takes as its one answer, never the exit question behind it.</summary>
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public async Task The_failed_login_popup_answered_by_OK_or_back_leads_back_to_the_login_button_and_the_form_answers_the_keys(Key answer)
     {
         await using var journey = await Journey.StartAsync();
         var me = journey.Start();
@@ -20,8 +23,16 @@ public sealed class LoginDeadEndTests
         me.LogIn(InteropServers.SecondEmail, "Wrong#2024");
         me.WaitForText("로그인에 실패했습니다.");
         me.WaitForFocus("확인");
-        me.Press(Key.Enter);
+        me.Press(answer);
+        me.ExpectPopup(null);
+        Assert.False(me.ShowsText("로그인에 실패했습니다."));
         me.WaitForFocus("LoginButton");
+        // Only now, with nothing open, the back key asks whether to quit; Escape there stays.
+        me.Press(Key.Escape);
+        me.WaitForFocus("Stay");
+        me.Press(Key.Escape);
+        me.WaitForFocus("LoginButton");
+        Assert.False(Hwatu.Engine.Device.DeviceServices.Current.Lifetime.IsQuitting);
         // The form answers the remote again.
         me.Press(Key.Up);
         me.WaitForFocus("Password");

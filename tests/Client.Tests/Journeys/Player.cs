@@ -196,6 +196,23 @@ internal sealed class Player : IDisposable
         lastStepMs = clock.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Like <see cref="FastForward"/>, but bounded by real time: for a wait the client times by itself that ends in a
+    /// server's answer (an advertisement's end, then its claim).
+    /// </summary>
+    public void FastForwardUntil(Func<bool> condition, string what, TimeSpan realLimit)
+    {
+        var started = Stopwatch.StartNew();
+        while (!Host.Invoke(condition))
+        {
+            if (started.Elapsed > realLimit) Fail($"no {what} within {realLimit.TotalSeconds:0.#} s");
+            Thread.Sleep(1);
+            Host.Step(1, 100);
+            journey.StepOthers(this);
+        }
+        lastStepMs = clock.Elapsed.TotalMilliseconds;
+    }
+
     /// <summary>One frame advancing by the real time since this engine's previous frame; the other players step too.</summary>
     internal void StepRealtime()
     {

@@ -13,8 +13,10 @@ namespace Tovik.Client.Tests.Journeys;
 /// played with Enter, and every prompt that opens (first pick, shake, which card, double junk, go or stop) is
 /// answered by arrows and Enter on what it offers. Nothing is pressed unless the focus is on the hand or in a
 /// prompt, so a focus stranded on the table's exit buttons shows as a failure instead of leaving the table.
+/// An impatient player (<paramref name="impatient"/>) presses OK twice quickly on every card and answer, and once
+/// while the others play.
 /// </summary>
-internal sealed class TableRound(Player player, bool go = false)
+internal sealed class TableRound(Player player, bool go = false, bool impatient = false)
 {
     /// <summary>The prompt popups of the table, by object name.</summary>
     public static readonly string[] Prompts = ["OpenCardSelectionPopup", "ShakePopup", "AmbiguousPopup", "Animal2JunkPopup", "GoPopup"];
@@ -23,6 +25,9 @@ internal sealed class TableRound(Player player, bool go = false)
     private static readonly Key[] SearchKeys = [Key.Down, Key.Down, Key.Left, Key.Right, Key.Up];
 
     private bool picked;
+
+    // Whether the impatient player has pressed OK once since the own last card, while the others play.
+    private bool pressedWhileOthersPlay;
 
     public Player Player => player;
 
@@ -61,12 +66,20 @@ internal sealed class TableRound(Player player, bool go = false)
             Answered.Add(Answer(prompt));
             return true;
         }
-        if (!IsOwnTurn()) return false;
+        if (!IsOwnTurn())
+        {
+            if (!impatient || pressedWhileOthersPlay || !picked || Result is not null || FirstPickShown()) return false;
+            pressedWhileOthersPlay = true;
+            player.Press(Key.Enter);
+            return true;
+        }
         ReachHand();
         var card = player.FocusedName;
         var hint = HintOfFocusedCard();
         var hand = HandText();
         player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter);
+        pressedWhileOthersPlay = false;
         Answered.Add(hint is null ? "card" : $"card/{hint}");
         // The card is played once the hand closes or changes (a bonus card gives another turn at once), or the
         // card led to a prompt.
@@ -78,6 +91,9 @@ internal sealed class TableRound(Player player, bool go = false)
     /// <summary>The shown result panel's name, or null.</summary>
     public static string? ShownResult(Player player) => player.Host.Invoke(() =>
         player.Host.Scenes.FindAll<BaseResultPanel>().FirstOrDefault(p => Screen.IsVisible(p.GameObject) && p.GameObject.GetComponent<Canvas>() is { Enabled: true })?.Name);
+
+    private bool FirstPickShown() => player.Host.Invoke(() =>
+        player.Host.Scenes.FindAll<OpenCardSelectionPopup>().Any(p => p.IsActiveAndEnabled && Screen.IsVisible(p.GameObject)));
 
     /// <summary>The prompt popup holding the focus, or null.</summary>
     private string? OpenPrompt() => player.Host.Invoke(() =>
@@ -141,6 +157,7 @@ internal sealed class TableRound(Player player, bool go = false)
         }
         var choice = player.FocusedName;
         player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter);
         player.WaitFor(() => OpenPrompt() != prompt || player.FocusedName != choice,
             $"{prompt} to take the answer {choice}", TimeSpan.FromSeconds(10));
         return $"{prompt}/{choice}";

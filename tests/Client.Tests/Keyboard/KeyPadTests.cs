@@ -138,4 +138,31 @@ public class KeyPadTests
         Assert.Null(stage.Keyboard);
         Assert.Equal(["ㅎ", "하", "한", "한"], received);
     }
+
+    private sealed class ScreenBack : Hwatu.Engine.Scenes.Component, Hwatu.Engine.UI.IScreenBackHandler
+    {
+        public int Calls;
+        public void OnScreenBack() => Calls++;
+    }
+
+    [Fact]
+    public void The_back_key_on_the_pad_ends_the_entry_with_its_text_and_reaches_nothing_behind_the_overlay()
+    {
+        using var stage = new KeyboardStage();
+        var behind = stage.Host.Invoke(() => new Hwatu.Engine.Scenes.GameObject("[Screen back]").AddComponent<ScreenBack>());
+        var received = new List<string>();
+        stage.Host.Invoke(() => VirtualKeyBoard.OnChangeAction += received.Add);
+        var keyboard = stage.OpenKeypad();
+        Press(stage, keyboard, "ㅎ");
+        // The field behind the overlay cannot take the focus while it is up.
+        stage.Host.Invoke(() => stage.Id.Select());
+        stage.Host.Step();
+        Assert.NotSame(stage.Id.GameObject, stage.Events.CurrentSelectedGameObject);
+
+        stage.Host.Press(Hwatu.Engine.InputSystem.Key.Escape);
+        stage.Host.Advance(150);
+        Assert.Null(stage.Keyboard);
+        Assert.Equal("ㅎ", received[^1]);
+        Assert.Equal(0, behind.Calls);
+    }
 }

@@ -231,7 +231,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void Cancel_goes_to_the_focused_control_and_the_back_key_stays_readable()
+    public void Cancel_goes_to_the_focused_control_and_no_one_else_reads_that_back_key()
     {
         using var bench = new UiBench();
         var a = bench.Button("a", 100, 100);
@@ -241,7 +241,7 @@ public class FocusNavigationTests
         bench.Host.Input.QueueKeyDown(Key.Escape);
         bench.Host.Step();
         Assert.Equal(1, cancels);
-        Assert.True(bench.Host.Invoke(() => Input.GetKeyDown(Key.Escape)));
+        Assert.False(bench.Host.Invoke(() => Input.GetKeyDown(Key.Escape)));
     }
 
     private sealed class CancelCounter : Component, ICancelHandler

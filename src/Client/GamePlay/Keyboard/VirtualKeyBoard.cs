@@ -12,7 +12,7 @@ namespace Tovik.GamePlay.Keyboard;
 /// subscribed text field. The text comes from the platform's system keyboard, copied once per frame, or
 /// from the overlay's own key pad. At most one keyboard exists at a time.
 /// </summary>
-public sealed partial class VirtualKeyBoard : Component
+public sealed partial class VirtualKeyBoard : Component, ILayerBackHandler
 {
     private sealed class Shared
     {
@@ -254,6 +254,9 @@ public sealed partial class VirtualKeyBoard : Component
     public void Enter() => InputDelayTask(CloseKeyboard).Forget();
 
     public void CloseKeyboard() => Destroy(GameObject);
+
+    /// <summary>The back key on the key pad ends the entry, as it does on the system keyboard.</summary>
+    public void OnLayerBack() => Enter();
 
     /// <summary>Runs a key action unless one ran less than <see cref="inputDelayMilliSecond"/> ago.</summary>
     public async Task InputDelayTask(Action action)

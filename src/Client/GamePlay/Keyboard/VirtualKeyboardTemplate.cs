@@ -27,7 +27,10 @@ public static class VirtualKeyboardTemplate
     {
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        // The overlay owns the remote while it is up: nothing behind it is focused, pressed or sent back.
+        canvas.Modal = true;
         var keyboard = root.AddComponent<VirtualKeyBoard>();
         keyboard.inputState = startMode;
         Ui.Backdrop(root, KeyboardLook.Dim);

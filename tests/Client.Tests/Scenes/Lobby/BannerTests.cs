@@ -214,8 +214,14 @@ public sealed class BannerTests
         Assert.Equal(musicOn, music.Enabled);
     }
 
-    [Fact]
-    public async Task The_back_key_during_the_video_closes_its_panel_back_to_the_lobby_without_the_exit_question()
+    /// <summary>
+    /// The video ends by the back key (on its close control) or by OK on the banner beside the panel: either way the
+    /// panel closes with it, the lobby and the music are back, and no exit question opens.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_back_key_or_OK_on_the_banner_during_the_video_closes_its_panel_back_to_the_lobby(bool okOnBanner)
     {
         await using var stub = await ContentStub.StartAsync();
         var (fixture, lobby, music) = Open(stub, ContentStub.List("[" + Entries[0] + "]"));
@@ -228,12 +234,20 @@ public sealed class BannerTests
         fixture.StepUntil(() => Player().IsPlaying);
         Assert.Same(lobby.VideoClose.GameObject, Focused(fixture));
 
-        fixture.Host.Press(Key.Escape);
+        if (okOnBanner)
+        {
+            fixture.Host.Press(Key.Left);
+            Assert.Same(banner.BannerButton!.GameObject, Focused(fixture));
+            fixture.Host.Press(Key.Enter);
+        }
+        else fixture.Host.Press(Key.Escape);
+        fixture.Host.Step();
+        Assert.False(Player().IsPlaying);
         Assert.False(banner.videoPanel!.GameObject.ActiveSelf);
         Assert.False(lobby.ExitMenu.IsShown);
         Assert.True(banner.Main!.ActiveSelf);
         Assert.True(music.Enabled);
-        Assert.Same(lobby.Tiles[0].GameObject, Focused(fixture));
+        Assert.Same(okOnBanner ? banner.BannerButton!.GameObject : lobby.Tiles[0].GameObject, Focused(fixture));
 
         // From the bare lobby the back key asks whether to leave.
         fixture.Host.Press(Key.Escape);

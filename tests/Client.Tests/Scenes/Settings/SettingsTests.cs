@@ -191,6 +191,11 @@ public sealed class SettingsTests : IDisposable
         var users = client.Host.Invoke(() => IService.GetOrCreateService<UserService>());
         if (status == 200)
         {
+            // The member is told before the login screen replaces everything; the back key answers as OK does.
+            Assert.Equal(0, loginLoads);
+            Assert.Equal(AccountDeletionPopup.DeletedText, Assert.Single(Messages).bodyText!.Text);
+            client.Host.Press(Key.Escape);
+            client.Host.RunUntilRealtime(() => loginLoads == 1, TimeSpan.FromSeconds(10));
             Assert.Equal(1, loginLoads);
             Assert.Null(users.Token);
             Assert.Null(StoredToken());

@@ -70,6 +70,10 @@ public class LocalGame : LocalEntity
         }
     }
 
+    /// <summary>Whether the own seat is in a round that has not ended: leaving now gives the round away.</summary>
+    public bool OwnSeatPlaysRound =>
+        entity is { GameState: Network.GameClient.GameState.PreRound or Network.GameClient.GameState.RoundRunning } && Manager?.MySlot is not null;
+
     protected override void Awake() => StopTimer();
 
     public void DisableContinueOfResults(bool disabled)

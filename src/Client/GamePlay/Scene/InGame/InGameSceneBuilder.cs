@@ -59,6 +59,7 @@ public static partial class InGameScene
         public required ConnectionManager Connection;
         public required Button ExitButton;
         public required ExitReservation ExitReservation;
+        public required TableFocusRest FocusRest;
     }
 
     private static readonly Tovik.Utils.EngineLocal<Table> built = new();
@@ -77,7 +78,9 @@ public static partial class InGameScene
         var connection = new GameObject("[ConnectionManager]").AddComponent<ConnectionManager>();
         var manager = Hidden<LocalManager>("[LocalManager]", root);
 
-        var header = BuildHeader(root, game, manager, out var exitButton);
+        // First among the table's controls: the focus net falls back to it, never to the exit.
+        var rest = BuildFocusRest(root);
+        var header = BuildHeader(root, game, out var exitButton);
         BuildGameMode(root, pictures);
         game.Deck = BuildDeck(root, pictures);
         game.InactiveDeck = BuildInactiveDeck(root);
@@ -100,6 +103,11 @@ public static partial class InGameScene
         BuildPanels(root, game, manager, pictures);
         game.Chips = BuildChips(root, pictures, game);
         var selections = BuildPopups(root, game.Effects.GameObject, pictures, exitButton);
+        selections.First.openCardSelectionPopup!.restAfterClose = rest;
+        exitButton.OnClick.AddPersistentListener(BuildExitQuestion(root, game, manager).Ask);
+        rest.Navigation = Navigation.Explicit(up: exitButton);
+        rest.hand = game.MainSlot.UseCardPanel;
+        exitButton.Navigation = exitButton.Navigation with { Down = rest };
 
         manager.Game = game;
         manager.cardPool = pool;
@@ -118,8 +126,8 @@ public static partial class InGameScene
 
         // Last, so that every source placed above follows the effect switch.
         pictures.Sounds.FollowSwitch(pictures.SoundHolder);
-        Ui.EventSystem(firstSelected: exitButton.GameObject);
-        built.Value = new Table { Manager = manager, Game = game, Connection = connection, ExitButton = exitButton, ExitReservation = reservation };
+        Ui.EventSystem(firstSelected: rest.GameObject);
+        built.Value = new Table { Manager = manager, Game = game, Connection = connection, ExitButton = exitButton, ExitReservation = reservation, FocusRest = rest };
     }
 
     private static T Hidden<T>(string name, GameObject parent) where T : Component, new()
@@ -131,7 +139,7 @@ public static partial class InGameScene
 
     private static string Phrase(string key) => LocalizationStorage.Instance.GetPhrase(key) ?? string.Empty;
 
-    private static (ExitReservation reservation, Label label) BuildHeader(GameObject root, LocalGame game, LocalManager manager, out Button exitButton)
+    private static (ExitReservation reservation, Label label) BuildHeader(GameObject root, LocalGame game, out Button exitButton)
     {
         var roomType = Ui.Label(root, "RoomType", "", 24f, Gold, richText: false);
         roomType.AtTopLeft(440, 6, 400, 34);
@@ -139,7 +147,7 @@ public static partial class InGameScene
         panel.label = roomType;
         game.RoomType = panel;
 
-        exitButton = Ui.Button(root, "Exit", Phrase("ingame_exit"), manager.Exit, 22f);
+        exitButton = Ui.Button(root, "Exit", Phrase("ingame_exit"), null, 22f);
         exitButton.AtTopLeft(1150, 6, 120, 40);
 
         var reserveButton = Ui.Button(root, "ReserveExit", "", null, 20f);
@@ -150,7 +158,7 @@ public static partial class InGameScene
         reservation.reservePhrase = Phrase("ingame_reserve_exit");
         reservation.cancelPhrase = Phrase("ingame_cancel_exit");
         reserveButton.OnClick.AddPersistentListener(reservation.OnPressButton);
-        reserveButton.Navigation = Navigation.Explicit(right: exitButton);
+        reserveButton.Navigation = Navigation.Explicit(right: exitButton, down: null);
         exitButton.Navigation = Navigation.Explicit(left: reserveButton);
         return (reservation, roomType);
     }

@@ -8,9 +8,11 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 /// A lobby panel that the back key closes through its own close control, so the back key closes what is
 /// open before it asks whether to leave, and the exit question never opens over another panel.
 /// </summary>
-public sealed class BackKeyCloses : Component
+public sealed class BackKeyCloses : Component, ILayerBackHandler
 {
     public Button? closeButton;
+
+    public void OnLayerBack() => Close();
 
     /// <summary>
     /// The shown panel drawn on top (the highest canvas, then the innermost), or none. Its close control may

@@ -1,4 +1,3 @@
-using Hwatu.Engine.InputSystem;
 using Hwatu.Engine.Scenes;
 using Hwatu.Engine.Tasks;
 using Hwatu.Engine.UI;
@@ -13,7 +12,7 @@ namespace Tovik.GamePlay.Scene.LobbyScene;
 /// starts a game (single play, a new private room or a match by stake) by asking the lobby server for a
 /// game server.
 /// </summary>
-public sealed class LobbyManager : GameStartFlow<NetworkResponse>
+public sealed class LobbyManager : GameStartFlow<NetworkResponse>, IScreenBackHandler
 {
     public LobbyPlayerChipInfo? playerChipsUI;
     public LobbyPlayerInfo? playerInformationUI;
@@ -40,12 +39,11 @@ public sealed class LobbyManager : GameStartFlow<NetworkResponse>
         UpdateAvailableRooms();
     }
 
-    protected override void Update()
+    public void OnScreenBack()
     {
         // Behind the overlay (a game start, a reconnect, a scene fade) the menu would take the focus off it.
         if (LoadingCanvas.IsOverlayUp) return;
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        // An open panel closes first: the exit question over it would return the focus behind it.
+        // An open panel of the screen (the banner's video) closes first: the exit question over it would return the focus behind it.
         if (BackKeyCloses.TopOpen(Runtime) is { } open) open.Close();
         else if (exitMenuUI.IsAlive()) exitMenuUI.SwitchMenuActive();
     }

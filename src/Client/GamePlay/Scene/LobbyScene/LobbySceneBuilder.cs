@@ -214,6 +214,7 @@ public static class LobbySceneBuilder
         quit.Navigation = Navigation.Explicit(right: stay);
         stay.Navigation = Navigation.Explicit(left: quit);
         menu.firstFocusBtn = stay;
+        canvas.DefaultSelection = stay;
         BackCloses(canvas.GameObject, stay);
         canvas.GameObject.SetActive(false);
         parts.ExitMenu = menu;
@@ -291,13 +292,22 @@ public static class LobbySceneBuilder
 
         var adImage = Ui.Image(box.GameObject, "Ad panel", Color.Black);
         adImage.AtTopLeft(40, 60, 780, 520);
+        // A layer of its own over the popup: the popup's Watch and Close lie under it and cannot take the remote.
+        var adLayer = adImage.GameObject.AddComponent<Canvas>();
+        adLayer.OverrideSorting = true;
+        adLayer.SortOrder = canvas.SortOrder + 1;
+        adLayer.Modal = true;
         var panel = adImage.GameObject.AddComponent<UIPanelInfo>();
         var slideshow = Ui.Object("Slideshow", adImage.GameObject).Stretch(0, 80, 0, 0).GameObject.AddComponent<ImagePlayer>();
         slideshow.DisplayImage = Ui.RawImage(slideshow.GameObject, "Display");
         slideshow.DisplayImage.Rect().Stretch();
-        Text(adImage.GameObject, "Watching", Phrase("lobby_ad_watching"), 20f, 20, 460, 500, 50, Muted);
+        // While the advertisement runs its close control is hidden; the focus rests on this notice, which says
+        // what the wait is for, and OK on it does nothing.
+        var watching = Button(adImage.GameObject, "Watching", "lobby_ad_watching", 20, 450, 540, 60, size: 20f);
         var exit = Button(adImage.GameObject, "Ad exit", "lobby_ad_exit", 580, 450, 180, 60);
-        panel.SelectTarget = exit;
+        watching.Navigation = Navigation.Explicit(right: exit);
+        exit.Navigation = Navigation.Explicit(left: watching);
+        panel.SelectTarget = watching;
         BackCloses(adImage.GameObject, exit);
         adImage.GameObject.SetActive(false);
 

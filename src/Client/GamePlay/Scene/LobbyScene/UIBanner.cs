@@ -189,7 +189,14 @@ public sealed class UIBanner : Component, ISelectHandler, IDeselectHandler
 
     public void ClickBanner()
     {
-        if (Player is { IsPlaying: true }) NextImage().Forget();
+        if (Player is { IsPlaying: true })
+        {
+            // The video stops, and its panel goes with it: left open it would show a still frame over the hidden lobby.
+            if (videoPanel.IsAlive()) videoPanel.OffPanel();
+            CloseAdButton();
+            if (BannerButton.IsAlive()) BannerButton.Select();
+            NextImage().Forget();
+        }
         else if (videoPlayer.IsAlive()) NextVideo(videoPlayer).Forget();
     }
 

@@ -10,7 +10,7 @@ namespace Tovik.GamePlay.Scene.Login;
 /// A modal message box with one OK button. The scene keeps one hidden copy as its template; every message
 /// is a fresh copy of that template, opened with <see cref="OpenPopup"/>.
 /// </summary>
-public sealed class LoginCheckPopup : Component
+public sealed class LoginCheckPopup : Component, ILayerBackHandler
 {
     public const float ScaleInSeconds = 0.2f;
 
@@ -70,6 +70,12 @@ public sealed class LoginCheckPopup : Component
         if (target.IsAlive()) target.Select();
         if (destroyPopup) Destroy(GameObject);
         if (loginButton.IsAlive()) loginButton.Select();
+    }
+
+    /// <summary>A message has one answer: the back key gives it, as OK does.</summary>
+    public void OnLayerBack()
+    {
+        if (okButton.IsAlive() && okButton.IsInteractable()) okButton.Press();
     }
 
     protected override void Awake()

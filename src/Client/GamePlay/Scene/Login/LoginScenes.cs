@@ -134,6 +134,7 @@ public static class LoginScenes
         stay.Navigation = Navigation.Explicit(left: quit);
         var exit = popup.GameObject.AddComponent<Corvell.ExitPopup>();
         exit.firstSelection = stay;
+        popup.DefaultSelection = stay;
         quit.OnClick.AddPersistentListener(exit.ExitGame);
         stay.OnClick.AddPersistentListener(exit.Close);
         popup.Enabled = false;

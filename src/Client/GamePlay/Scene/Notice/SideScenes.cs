@@ -89,13 +89,13 @@ public static class SideLook
 }
 
 /// <summary>The remote's back key presses the screen's back control, so both always do the same thing.</summary>
-public sealed class BackKeyButton : Component
+public sealed class BackKeyButton : Component, IScreenBackHandler
 {
     public Button? target;
 
-    protected override void Update()
+    public void OnScreenBack()
     {
-        if (LoadingCanvas.IsOverlayUp || !Input.GetKeyDown(Key.Escape)) return;
+        if (LoadingCanvas.IsOverlayUp) return;
         if (target.IsAlive() && target.IsActiveAndEnabled) target.Press();
     }
 }

@@ -12,6 +12,7 @@ namespace Tovik.GamePlay.Scene.Setting;
 /// </summary>
 public sealed class AccountDeletionPopup : Component
 {
+    public const string DeletedText = "회원 탈퇴가 완료되었습니다.";
     public const string FailedText = "회원 탈퇴를 하지 못했습니다.\n네트워크 연결을 확인한 뒤 다시 시도해 주세요.";
 
     public GameObject? popup;
@@ -44,6 +45,13 @@ public sealed class AccountDeletionPopup : Component
     public void Deleted()
     {
         LoadingCanvas.DeSpawn();
+        // The member is told before the login screen replaces everything; without a message box, at once.
+        if (messages.IsAlive() && messages.OpenPopup(DeletedText, target: openButton, callback: LogOut) is not null) return;
+        LogOut();
+    }
+
+    private void LogOut()
+    {
         logout?.Logout();
     }
 

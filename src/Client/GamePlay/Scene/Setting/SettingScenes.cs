@@ -80,6 +80,8 @@ public static class SettingScenes
         focus.enableEvent.AddPersistentListener(() => cancel.Select());
         focus.disableEvent.AddPersistentListener(() => { if (open.IsAlive()) open.Select(); });
 
+        popup.AddComponent<BackKeyPresses>().target = cancel;
+        popup.GetComponent<Canvas>()!.DefaultSelection = cancel;
         var flow = popup.AddComponent<AccountDeletionPopup>();
         flow.popup = popup;
         flow.openButton = open;

@@ -70,13 +70,6 @@ public sealed class SetTimeLimit : Component
         SetLimit(0);
     }
 
-    // Once the limit is stored the operator has ended the member's tokens: there is no way back to the
-    // lobby, so the back key on the last popup confirms it, as its one control does.
-    protected override void Update()
-    {
-        if (check_Popup is { ActiveInHierarchy: true } && !LoadingCanvas.IsOverlayUp && Input.GetKeyDown(Key.Escape)) Logout();
-    }
-
     public void SetLimit(int index)
     {
         if (index < 0 || index >= dayAmounts.Count)

@@ -57,6 +57,8 @@ public static class TimeLimitScenes
         back.Navigation = Navigation.Explicit(left: lastSave);
         back.OnClick.AddPersistentListener(() => setPopup.SetActive(false));
         setPopup.AddComponent<PopupFocus>().firstFocusBtn = lastSave;
+        setPopup.AddComponent<BackKeyPresses>().target = back;
+        setPopup.GetComponent<Canvas>()!.DefaultSelection = back;
 
         var (checkPopup, checkBox) = Popup(canvas.GameObject, "CheckPopup");
         Ui.Label(checkBox, "Text", "이용 제한이 설정되었습니다. 제한이 풀리는 때:", 26f, SceneLook.SoftText, richText: false)
@@ -66,6 +68,9 @@ public static class TimeLimitScenes
         var confirm = SceneLook.Button(checkBox, "Confirm", "확인 (로그아웃)", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(300f, 64f));
         confirm.Navigation = Navigation.NoNavigation;
         checkPopup.AddComponent<PopupFocus>().firstFocusBtn = confirm;
+        // Once the limit is stored the operator has ended the member's tokens: there is no way back to the
+        // lobby, so the back key confirms, as the popup's one control does.
+        checkPopup.AddComponent<BackKeyPresses>().target = confirm;
 
         var (failPopup, failBox) = Popup(canvas.GameObject, "FailPopup");
         var failText = Ui.Label(failBox, "Text", string.Empty, 26f, SceneLook.SoftText, richText: false);
@@ -75,6 +80,7 @@ public static class TimeLimitScenes
         failOk.Navigation = Navigation.NoNavigation;
         failOk.OnClick.AddPersistentListener(() => failPopup.SetActive(false));
         failPopup.AddComponent<PopupFocus>().firstFocusBtn = failOk;
+        failPopup.AddComponent<BackKeyPresses>().target = failOk;
 
         var limit = canvas.GameObject.AddComponent<SetTimeLimit>();
         limit.buttons = days;

@@ -16,6 +16,9 @@ namespace Tovik.GamePlay.Scene.InGame
         public Image? titleImage;
         public List<Button> cards = new();
         public Button? exitButton;
+
+        /// <summary>Where the focus goes once the pick is over: the table's resting place (an OK there does nothing).</summary>
+        public Selectable? restAfterClose;
         public Effect? WinFx;
         public Effect? LoseFx;
         private Selectable? exitButtonLeft;
@@ -107,7 +110,11 @@ namespace Tovik.GamePlay.Scene.InGame
             exitLinked = false;
             exitButton!.Navigation = exitButton.Navigation with { Mode = NavigationMode.Explicit, Left = exitButtonLeft };
             exitButtonLeft = null;
-            exitButton.Select();
+            // Another panel that took the focus meanwhile (the first turn's hand) keeps it.
+            var focused = EventSystem.Current?.CurrentSelectedGameObject;
+            if (focused is not null && focused.GetComponentInParent<BasePanel>() is { } other && other != this && other.IsActiveAndEnabled) return;
+            if (restAfterClose.IsAlive()) restAfterClose!.Select();
+            else exitButton.Select();
         }
     }
 
