@@ -151,8 +151,10 @@ internal sealed class RandomRemote
             return (field.IsFocused, field.Text.Length == 0);
         }
         if (Hwatu.Engine.Device.DeviceServices.Current.Keyboard.Current is { Active: true } entry) return (true, entry.Text.Length == 0);
-        if (focused is not null) lastField = focused.Name;
-        return (false, false);
+        if (focused is null) return (false, false);
+        lastField = focused.Name;
+        // The login's two fields are buttons that open the system keyboard.
+        return (false, focused.Name is "Email" or "Password");
     }
 
     /// <summary>Mostly the login's own texts where they belong, so the walk gets past the login screen.</summary>
@@ -283,7 +285,7 @@ internal static class RemoteRules
         if (scene == LobbyScenes.Lobby && (name is "Single play" or "Create now" || name.StartsWith("Tile ", StringComparison.Ordinal))) yield return RemoteDeed.TakeSeat;
         // The private-room screens exist to make or join a room.
         if (scene is LobbyScenes.SecretRoomCreate or LobbyScenes.SecretRoom) yield return RemoteDeed.TakeSeat;
-        if (scene == LobbyScenes.Game && name is "Exit" or "ReserveExit") yield return RemoteDeed.LeaveSeat;
+        if (scene == LobbyScenes.Game && name is "Exit" or "ReserveExit" or "Leave") yield return RemoteDeed.LeaveSeat;
         if (scene == LobbyScenes.Game && name == "Continue") yield return RemoteDeed.TakeSeat;
         if (name == "Confirm" && scene == Tovik.GamePlay.Scene.Setting.SettingScenes.SceneName) yield return RemoteDeed.DeleteAccount;
         if (name == "Watch") yield return RemoteDeed.ClaimChips;

@@ -12,7 +12,7 @@ namespace Tovik.Client.Tests.Journeys;
 [Collection(ConsoleCollection.Name)]
 public sealed class RandomRemoteJourneyTests(ITestOutputHelper output)
 {
-    private const int KeysPerSeed = 1_000;
+    private const int KeysPerSeed = 1_200;
 
     public static TheoryData<int> Seeds()
     {
