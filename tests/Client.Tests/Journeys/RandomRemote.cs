@@ -85,7 +85,8 @@ internal sealed class RandomRemote
 
     private void Violation(string what)
     {
-        report.Violations.Add(new RemoteViolation(what, string.Join(" ", keys), me.Host.Invoke(() => Screen.Describe(me.Host.Runtime))));
+        var server = string.Join("\n  ", journey.Servers.Log.Lines.TakeLast(8));
+        report.Violations.Add(new RemoteViolation(what, string.Join(" ", keys), me.Host.Invoke(() => Screen.Describe(me.Host.Runtime)) + "\n  server log: " + server));
     }
 
     private void Visit()
