@@ -219,7 +219,8 @@ internal sealed class RandomRemote
         {
             report.Deeds[deed] = report.Deeds.GetValueOrDefault(deed) + 1;
             if (allowedUntil.TryGetValue(deed, out var until) && clock.Elapsed <= until) continue;
-            return $"{RemoteRules.Describe(deed)} with no OK on its control just before ({evidence}), last key {key?.ToString() ?? "text"}";
+            var last = allowedUntil.TryGetValue(deed, out var lapsed) ? $", its last OK {(clock.Elapsed - lapsed + RemoteRules.TimeToHappen(deed)).TotalSeconds:0.0} s before" : "";
+            return $"{RemoteRules.Describe(deed)} with no OK on its control just before ({evidence}{last}), last key {key?.ToString() ?? "text"}";
         }
         return null;
     }
