@@ -31,7 +31,7 @@ public sealed class WindowKeyJourneyTests
 
     /// <summary>
     /// The impatient player: OK tapped twice quickly (0.35 s apart) on every own card and answer, and once while the
-    /// others play. No OK leaves the seat: the round reaches its result at the table.
+    /// others play, once in each of their turns. No OK leaves the seat: the round reaches its result at the table.
     /// </summary>
     [Fact]
     public void OK_tapped_twice_at_every_own_turn_and_once_in_the_others_turns_never_leaves_the_round()
@@ -74,12 +74,16 @@ public sealed class WindowKeyJourneyTests
     }
 
     /// <summary>Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows.</summary>
+    /// <summary>About one other player's turn: a bot's think time and its card's flight.</summary>
+    private static readonly TimeSpan OtherTurn = TimeSpan.FromMilliseconds(900);
+
     private static int PlayRound(WindowProgram window, bool impatient)
     {
         var played = 0;
         var picked = false;
-        // The impatient player's one OK while the others play, made once between own turns.
-        var okWhileOthersPlay = false;
+        // The impatient player's OK while the others play: one in each of the two others' turns between own turns.
+        var okWhileOthersPlay = 0;
+        var lastOk = Stopwatch.StartNew();
         string[] ok = impatient ? ["Return", "Return"] : ["Return"];
         var shotTurn = false;
         var deadline = Stopwatch.StartNew();
@@ -111,14 +115,15 @@ public sealed class WindowKeyJourneyTests
                 var hand = window.State.Hand;
                 window.TapQuickly(350, ok);
                 played++;
-                okWhileOthersPlay = false;
+                okWhileOthersPlay = 0;
                 // Played once the hand closes or changes (a bonus card gives another turn at once), or a prompt opens.
                 window.WaitFor(n => !n.OwnTurn || n.Hand != hand || n.Panel is not ("HintBar" or "-") || n.Result != "-", "the own card to be played");
             }
-            else if (impatient && picked && !okWhileOthersPlay && !s.OwnTurn && s.Panel == "-" && s.Scene == "InGame")
+            else if (impatient && picked && okWhileOthersPlay < 2 && lastOk.Elapsed > OtherTurn && !s.OwnTurn && s.Panel == "-" && s.Scene == "InGame")
             {
                 window.Tap("Return");
-                okWhileOthersPlay = true;
+                okWhileOthersPlay++;
+                lastOk.Restart();
             }
             else if (s.OwnTurn && !s.FocusOnHand)
             {

@@ -265,6 +265,37 @@ public class PopupTests
         Assert.Equal(f.Exit.GameObject, table.Focused);
     }
 
+    /// <summary>
+    /// Once the pick is over the focus rests on the table's resting place, where an OK meant for a card does nothing,
+    /// never on the exit, which would leave; a hand that took the focus meanwhile keeps it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void First_pick_closing_puts_the_focus_on_the_table_resting_place_unless_the_hand_took_it(bool handOpen)
+    {
+        using var table = new TableHost();
+        var f = BuildFirstPick(table);
+        var (rest, hand) = table.Invoke(() =>
+        {
+            var root = f.Exit.GameObject.Parent!;
+            var resting = TableParts.Button("HandRest", root);
+            var bar = TableParts.Panel<UseCardPanel>("HintBar");
+            bar.GameObject.SetParent(root);
+            bar.firstSelection = TableParts.Button("Use0", bar.GameObject);
+            f.Popup.restAfterClose = resting;
+            return (resting, bar);
+        });
+        table.Invoke(() => f.Popup.GameObject.SetActive(true));
+        table.Invoke(() => f.Popup.ShowCards(10f, ["a", "b", "c"]));
+        table.Invoke(() => f.Popup.cards[0].Select());
+        if (handOpen) table.Invoke(() => hand.GameObject.SetActive(true));
+
+        table.Invoke(() => f.Popup.GameObject.SetActive(false));
+        Assert.Equal(handOpen ? hand.firstSelection!.GameObject : rest.GameObject, table.Focused);
+        Assert.Same(f.ExitLeft, f.Exit.Navigation.Left);
+    }
+
     [Fact]
     public void First_pick_hidden_before_it_was_shown_leaves_the_exit_button_alone()
     {

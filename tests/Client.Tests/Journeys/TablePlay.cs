@@ -14,7 +14,7 @@ namespace Tovik.Client.Tests.Journeys;
 /// answered by arrows and Enter on what it offers. Nothing is pressed unless the focus is on the hand or in a
 /// prompt, so a focus stranded on the table's exit buttons shows as a failure instead of leaving the table.
 /// An impatient player (<paramref name="impatient"/>) presses OK twice quickly on every card and answer, and once
-/// while the others play.
+/// in each of the others' turns.
 /// </summary>
 internal sealed class TableRound(Player player, bool go = false, bool impatient = false)
 {
@@ -26,8 +26,12 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
 
     private bool picked;
 
-    // Whether the impatient player has pressed OK once since the own last card, while the others play.
-    private bool pressedWhileOthersPlay;
+    /// <summary>About one other player's turn: a bot's think time and its card's flight.</summary>
+    private static readonly TimeSpan OtherTurn = TimeSpan.FromMilliseconds(900);
+
+    // The impatient player's OKs since the own last card, one in each of the two others' turns.
+    private int pressedWhileOthersPlay;
+    private readonly Stopwatch sinceLastOk = Stopwatch.StartNew();
 
     public Player Player => player;
 
@@ -68,8 +72,9 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         }
         if (!IsOwnTurn())
         {
-            if (!impatient || pressedWhileOthersPlay || !picked || Result is not null || FirstPickShown()) return false;
-            pressedWhileOthersPlay = true;
+            if (!impatient || pressedWhileOthersPlay >= 2 || sinceLastOk.Elapsed < OtherTurn || !picked || Result is not null || FirstPickShown()) return false;
+            pressedWhileOthersPlay++;
+            sinceLastOk.Restart();
             player.Press(Key.Enter);
             return true;
         }
@@ -79,7 +84,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         var hand = HandText();
         player.Press(Key.Enter);
         if (impatient) player.Press(Key.Enter);
-        pressedWhileOthersPlay = false;
+        pressedWhileOthersPlay = 0;
         Answered.Add(hint is null ? "card" : $"card/{hint}");
         // The card is played once the hand closes or changes (a bonus card gives another turn at once), or the
         // card led to a prompt.
