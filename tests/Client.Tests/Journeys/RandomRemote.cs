@@ -16,8 +16,9 @@ namespace Tovik.Client.Tests.Journeys;
 /// back, erase, now and then a typed text) at a child's uneven pace, against the real servers. Before every key
 /// the focus must be on a control a player can see and use (<see cref="RemoteRules.FocusProblem"/>); after it,
 /// nothing the player cannot undo (<see cref="RemoteDeed"/>) may have happened unless the control that does it
-/// was focused and usable at an OK shortly before, and no exception may reach a log. A violation ends that
-/// client: it is kept with every key since the login screen, and a fresh client goes on with the next keys.
+/// was focused and usable at an OK shortly before, and no exception may reach a log. A violation is kept with
+/// every key since the client's login screen and the keys go on; a fresh client takes over after a quit, and from
+/// a screen whose focus stays wrong.
 /// </summary>
 internal sealed class RandomRemote
 {
