@@ -295,9 +295,14 @@ internal static class RemoteRules
         if (name == "Quit" || (scene == LobbyScenes.Lobby && name == "Exit")) yield return RemoteDeed.Quit;
     }
 
-    /// <summary>How long after its OK a deed may show: a server's answer, a round played out to a reserved exit, an ad watched.</summary>
+    /// <summary>
+    /// How long after its OK a deed may show: a game start waits up to 5 s for the lobby's move, loads the table and
+    /// waits up to 30 s for the game server's login before it asks for a seat; a reserved exit waits for the round's
+    /// end; an ad plays to its end.
+    /// </summary>
     public static TimeSpan TimeToHappen(RemoteDeed deed) => deed switch
     {
+        RemoteDeed.TakeSeat => TimeSpan.FromSeconds(45),
         RemoteDeed.LeaveSeat => TimeSpan.FromMinutes(2),
         RemoteDeed.ClaimChips => TimeSpan.FromMinutes(1),
         RemoteDeed.Quit => TimeSpan.FromSeconds(1),
