@@ -114,7 +114,7 @@ public static class SignUpScenes
             .. agreement.optionalAgreeToggles.Select(t => new Selectable?[] { t }),
             [policy, privacy], [cancel, termsNext],
         ];
-        terms.AddComponent<SignUpRowNavigation>().rows = termsRows.ToList();
+        Rows(terms, cancel, termsRows);
 
         // The full privacy and policy texts.
         var texts = Page("개인정보처리방침 및 이용정책");
@@ -122,10 +122,11 @@ public static class SignUpScenes
         var viewport = texts.AddComponent<zq_viewport_re>();
         parsing.privacy_text = TextView(texts, "PrivacyText", 30, 70, 580, 440, "불러오는 중입니다.", scroll => viewport.scrollRect_privacy = scroll);
         parsing.Policy_Text = TextView(texts, "PolicyText", 630, 70, 570, 440, "불러오는 중입니다.", scroll => viewport.scrollRect_policy = scroll);
-        Btn(texts, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
-        Btn(texts, "Top", "맨 위로", 520, 530, 200, viewport.view_port_re);
+        var textsBack = Btn(texts, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var top = Btn(texts, "Top", "맨 위로", 520, 530, 200, viewport.view_port_re);
         var textsNext = Btn(texts, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
         texts.GetComponent<SignUpPageFocus>()!.first = textsNext;
+        Rows(texts, textsBack, [viewport.scrollRect_privacy?.VerticalScrollbar, viewport.scrollRect_policy?.VerticalScrollbar], [textsBack, top, textsNext]);
 
         // Join route and use method.
         var options = Page("가입 경로와 이용 방법");
@@ -156,22 +157,24 @@ public static class SignUpScenes
         email.used_email = Message(emailPage, "UsedEmail", "이미 사용 중인 이메일입니다.", 30, 150);
         var emailSubmit = Btn(emailPage, "Submit", "중복 확인", 760, 90, 200, email.OnSubmitButtonClicked);
         email.submitButton = emailSubmit.GameObject;
-        Btn(emailPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var emailBack = Btn(emailPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        Rows(emailPage, emailBack, [email.emailInputField, emailSubmit], [emailBack]);
 
         // Password.
         var passwordPage = Page("비밀번호");
         var password = passwordPage.AddComponent<zq_passwardcheck>();
         password.passwordInputField = Field(passwordPage, "Password", "비밀번호 (8~16자, 영문·숫자·특수문자)", 30, 90, password: true);
-        password.showPasswordButton_1 = Btn(passwordPage, "Show1", "보기", 760, 90, 120, password.OnShowPassword_1);
+        var show1 = Btn(passwordPage, "Show1", "보기", 760, 90, 120, password.OnShowPassword_1);
+        password.showPasswordButton_1 = show1;
         password.error_text_1 = Message(passwordPage, "RuleError", "영문, 숫자, 특수문자(@$!%*#?&)를 모두 넣어 8~16자로 입력해 주세요.", 30, 150);
         password.confirmPasswordInputField = Field(passwordPage, "Confirm", "비밀번호 확인", 30, 210, password: true);
-        Btn(passwordPage, "Show2", "보기", 760, 210, 120, password.OnShowPassword_2);
+        var show2 = Btn(passwordPage, "Show2", "보기", 760, 210, 120, password.OnShowPassword_2);
         var hide = Btn(passwordPage, "Hide", "숨기기", 900, 210, 120, password.show_false);
         password.error_text_2 = Message(passwordPage, "Mismatch", "비밀번호가 일치하지 않습니다.", 30, 270);
         var passwordBack = Btn(passwordPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var passwordNext = Btn(passwordPage, "Next", "다음", 950, 530, 200, stepper.ActivateNextObject);
         password.nextButton = passwordNext.GameObject;
-        PairBackAndNext(passwordBack, passwordNext, password.confirmPasswordInputField, hide);
+        Rows(passwordPage, passwordBack, [password.passwordInputField, show1], [password.confirmPasswordInputField, show2, hide], [passwordBack, passwordNext]);
 
         // Personal details.
         var personalPage = Page("본인 정보");
@@ -186,9 +189,10 @@ public static class SignUpScenes
         personal.birth_error_txt = Message(personalPage, "BirthError", "생년월일이 올바른 날짜가 아닙니다. 8자리(예: 19900101)로 입력해 주세요.", 30, 270);
         personal.Error_text_age = Message(personalPage, "AgeError", "만 14세 이상만 가입할 수 있습니다.", 30, 310);
         personal.Error_text_wifi = Message(personalPage, "ServiceError", "확인 중 문제가 생겼습니다. 잠시 후 다시 시도해 주세요.", 30, 350);
-        Btn(personalPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
+        var personalBack = Btn(personalPage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         var personalNext = Btn(personalPage, "Next", "나이 확인", 950, 530, 200, personal.next_btn_click);
         personal.nextButton = personalNext.GameObject;
+        Rows(personalPage, personalBack, [personal.input_Name], [personal.FirstIdInput, personal.SecondIdInput], [personalBack, personalNext]);
 
         // Phone.
         var phonePage = Page("휴대전화 인증");
@@ -217,7 +221,7 @@ public static class SignUpScenes
         var phoneBack = Btn(phonePage, "Back", "이전", 30, 530, 200, stepper.ActivatePreviousObject);
         // Send shows for a checked number, verify once a code is typed, the countdown once a code was sent.
         foreach (var hidden in new[] { phone.sms_auth_btn, phone.verifyButton, phone.Timer_obj }) hidden.SetActive(false);
-        phonePage.AddComponent<SignUpRowNavigation>().rows = [[phone.phone_number, sendCode], [phone.user_input_hc_code, verify], [phoneBack]];
+        Rows(phonePage, phoneBack, [phone.phone_number, sendCode], [phone.user_input_hc_code, verify], [phoneBack]);
 
         // Address.
         var addressPage = Page("주소");
@@ -241,8 +245,7 @@ public static class SignUpScenes
         postInput.next_btn = addressNext.GameObject;
         addressNext.GameObject.SetActive(false);
         // Down from the search goes to the suggestions once there are some, never past them to the back control.
-        addressPage.AddComponent<SignUpRowNavigation>().rows =
-            [[address.Post, search], [address.addressDropdown], [address.Detail_address], [addressBack, addressNext]];
+        Rows(addressPage, addressBack, [address.Post, search], [address.addressDropdown], [address.Detail_address], [addressBack, addressNext]);
 
         // Submission.
         var submitPage = Page("가입 신청");
@@ -292,6 +295,13 @@ public static class SignUpScenes
     private static Toggle Check(GameObject parent, string name, string text, float x, float y) =>
         Ui.Toggle(parent, name, text, false, null, 20f).AtTopLeft(x, y, 540, 36);
 
+    private static void Rows(GameObject page, Selectable back, params Selectable?[][] rows)
+    {
+        var navigation = page.AddComponent<SignUpRowNavigation>();
+        navigation.rows = rows.ToList();
+        navigation.back = back;
+    }
+
     /// <summary>
     /// The back and next controls of a page's bottom row lead to each other. By position alone the right key of
     /// the back control went up to the wide rows above it, and the next control was reached only from the right.
@@ -327,7 +337,7 @@ public static class SignUpScenes
         }
         var label = Ui.Label(scroll.Content.GameObject, "Text", text, 18f, richText: false, alignment: TextAlignment.UpperLeft);
         label.WordWrap = true;
-        label.GameObject.AddComponent<SignUpTextHeight>();
+        label.GameObject.AddComponent<SignUpTextView>();
         scrollOut?.Invoke(scroll);
         return label;
     }
@@ -359,15 +369,23 @@ public sealed class SignUpPageFocus : Component
     }
 }
 
-/// <summary>Keeps a text's height at what its text needs, so its scroll view can scroll through it.</summary>
-public sealed class SignUpTextHeight : Component
+/// <summary>
+/// Keeps a text's height at what its text needs, so its scroll view can scroll through it, and starts every new
+/// text at its top: the offset scrolled into a longer text would cut the first lines of a shorter one.
+/// </summary>
+public sealed class SignUpTextView : Component
 {
+    private string? shown;
+
     protected override void LateUpdate()
     {
         if (GetComponent<Label>() is not { } label) return;
         var rect = label.RectTransform;
         var height = Math.Max(40f, label.PreferredHeight + 16f);
         if (Math.Abs(rect.SizeDelta.Y - height) > 0.5f) rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
+        if (label.Text == shown) return;
+        shown = label.Text;
+        if (GameObject.GetComponentInParent<ScrollRect>() is { } view) view.VerticalNormalizedPosition = 1f;
     }
 }
 

@@ -4,7 +4,8 @@ public enum ScrollbarDirection { BottomToTop, TopToBottom, LeftToRight, RightToL
 
 /// <summary>
 /// A bar with a handle showing a position from 0 to 1 and the visible share as the handle's size. The
-/// arrow keys along its direction move it by a tenth when it has the focus (it has no navigation by default).
+/// arrow keys along its direction move it by a tenth when it has the focus, and at its end follow its navigation
+/// (it has none by default).
 /// </summary>
 public sealed class Scrollbar : Selectable
 {
@@ -55,7 +56,8 @@ public sealed class Scrollbar : Selectable
             MoveDirection.Left when !vertical => Direction == ScrollbarDirection.LeftToRight ? -0.1f : 0.1f,
             _ => 0f,
         };
-        if (step != 0f && IsInteractable()) Value += step;
+        // At its end, or with nothing to scroll, the key moves on along the navigation instead of holding the focus.
+        if (step != 0f && IsInteractable() && size < 1f && Math.Clamp(value + step, 0f, 1f) != value) Value += step;
         else base.OnMove(eventData);
     }
 

@@ -177,6 +177,7 @@ public static class Ui
         var handle = Image(track.GameObject, "Handle", new Color(0.8f, 0.8f, 0.85f));
         var bar = track.GameObject.AddComponent<Scrollbar>();
         bar.TargetGraphic = handle;
+        bar.Colors = ColorBlock.Default with { Selected = FocusTint };
         bar.Direction = direction;
         bar.HandleRect = handle.Rect();
         bar.Size = 0.2f;

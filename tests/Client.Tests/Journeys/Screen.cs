@@ -49,6 +49,21 @@ internal static class Screen
         return false;
     }
 
+    /// <summary>
+    /// For the visible scrolled text that begins with <paramref name="start"/>: how far (canvas units) it reaches
+    /// above and below its view; both at most zero when it is all on screen. Null while no such text is shown.
+    /// </summary>
+    public static (float Above, float Below)? TextOutsideView(EngineRuntime runtime, string start)
+    {
+        var view = UiSystem.Of(runtime).DrawOrder().SelectMany(c => c.GameObject.GetComponentsInChildren<Label>())
+            .Where(l => l.IsActiveAndEnabled && IsVisible(l.GameObject) && l.Formatted.Plain.TrimStart().StartsWith(start, StringComparison.Ordinal))
+            .Select(l => l.GameObject.GetComponentInParent<ScrollRect>()).FirstOrDefault(s => s is not null);
+        if (view is not { Content: { } content, Viewport: { } viewport }) return null;
+        var text = content.WorldRect;
+        var shown = viewport.WorldRect;
+        return (text.YMax - shown.YMax, shown.Y - text.Y);
+    }
+
     public static bool KeyboardIsUp => VirtualKeyBoard.keyboardObj is { } pad && pad.ActiveInHierarchy || VirtualKeyBoard.SystemKeyboard.Current is { Active: true };
 
     /// <summary>A popup's countdown on screen: the popup closes or decides by itself when it runs out.</summary>

@@ -45,6 +45,6 @@ public class CommandTests
                 """{"type":2005,"data":{"entity":"p-1","cmd":1,"args":[]}}""",
             ],
             received);
-        Assert.StartsWith("Command 2 failed to send: System.InvalidOperationException", Assert.Single(feed.Net.Errors));
+        Assert.Equal("Command 2 failed to send: The WebSocket is not open (state Closed).", Assert.Single(feed.Net.Errors));
     }
 }

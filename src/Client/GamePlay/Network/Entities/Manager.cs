@@ -103,7 +103,9 @@ public class Manager : IDisposable
         }
         catch (Exception ex)
         {
-            EngineConsole.Error($"Command {cmdId} failed to send: {ex}");
+            // A key pressed as the table's socket closes (the table left, the connection lost) is no fault of the
+            // program: one line saying why, no stack.
+            EngineConsole.Error($"Command {cmdId} failed to send: {ex.Message}");
         }
     }
 

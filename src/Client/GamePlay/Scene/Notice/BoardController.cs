@@ -5,6 +5,7 @@ using Hwatu.Engine.UI;
 using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
+using Tovik.Network;
 using Tovik.Orvane;
 using Tovik.Utils;
 
@@ -80,7 +81,7 @@ public abstract class BoardController : Component
         try
         {
             var reply = await BoardAPI.Login(new BoardAPI.BoardListRequest { Token = userService?.Token }, apiUrl,
-                cancellationToken: DestroyCancellationToken);
+                cancellationToken: DestroyCancellationToken).CancelledWith(DestroyCancellationToken);
             var list = reply.List;
             if (list.IsPresent() && list.ValueKind != JsonValueKind.Array)
                 TovikLogger.Warn("Board '" + apiUrl + "': the list is " + list.ValueKind + ", not an array");

@@ -83,7 +83,7 @@ public sealed class RankingManager : Hwatu.Engine.Scenes.Component
             {
                 Session = user?.Session,
                 Type = type,
-            }, cancellationToken: DestroyCancellationToken);
+            }, cancellationToken: DestroyCancellationToken).CancelledWith(DestroyCancellationToken);
         }
         catch (Exception e) when (!DestroyCancellationToken.IsCancellationRequested)
         {

@@ -6,6 +6,7 @@ using Hwatu.Engine.Tasks;
 using Hwatu.Engine.UI;
 using Tovik.GamePlay.UI;
 using Tovik.Localization;
+using Tovik.Network;
 using Tovik.Orvane;
 using Tovik.Utils;
 
@@ -83,7 +84,7 @@ public sealed class ServiceTermsController : Component
         try
         {
             var reply = await ConfigAPI.Login(new ConfigAPI.ConfigListRequest { Token = userService?.Token },
-                cancellationToken: DestroyCancellationToken);
+                cancellationToken: DestroyCancellationToken).CancelledWith(DestroyCancellationToken);
             foreach (var entry in reply.List.Items())
             {
                 var type = entry.Member("cc_idx").AsText() switch
