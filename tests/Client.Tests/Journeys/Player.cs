@@ -75,6 +75,17 @@ internal sealed class Player : IDisposable
         }
     }
 
+    /// <summary>
+    /// OK as a player who has looked at what the focus is on: a control the table put the focus on by itself takes OK
+    /// only once it has been shown a moment, so the press waits for that (real time, frames running).
+    /// </summary>
+    public void PressOkOnceSeen()
+    {
+        WaitFor(() => EventSystem.Current is not { } es || !es.FocusCameByItself || es.CurrentSelectedGameObject is not { } focused
+            || !Canvas.GuardsUnseenOkFor(focused) || Host.Time.RealTime - es.FocusArrivedAt >= EventSystem.SeeFocusSeconds, "the focus to be seen");
+        Press(Key.Enter);
+    }
+
     /// <summary>Committed text, as the window's text events give it (an open keyboard takes it).</summary>
     public void Type(string text)
     {

@@ -53,14 +53,22 @@ public sealed class TopLayerJourneyTests
         var round = new TableRound(me);
 
         // Stay by OK, twice quickly (the second OK after the question closed lands on the table's resting place),
-        // then stay by Escape.
+        // then stay by Escape. OK on the question waits until its stay answer has been seen: a quick second OK on the
+        // exit lands on nothing.
         foreach (var stayKeys in new[] { new[] { Key.Enter, Key.Enter }, new[] { Key.Escape } })
         {
             ReachTableExit(me, round);
-            me.Press(Key.Enter);
+            me.PressOkOnceSeen();
             me.ExpectPopup("ExitQuestion");
             Assert.True(me.IsFocused("Stay"), "the exit question opened without its stay answer focused");
-            foreach (var key in stayKeys) me.Press(key);
+            if (stayKeys[0] == Key.Enter)
+            {
+                me.Press(Key.Enter);
+                me.ExpectPopup("ExitQuestion");
+                me.PressOkOnceSeen();
+                me.Press(Key.Enter);
+            }
+            else foreach (var key in stayKeys) me.Press(key);
             me.ExpectPopup(null);
             Assert.Equal(LobbyScenes.Game, me.SceneName);
             Assert.False(me.IsFocused("Exit"), "staying put the focus back on the exit");
@@ -79,7 +87,7 @@ public sealed class TopLayerJourneyTests
 
         // The question's leave answer leaves.
         ReachTableExit(me, round);
-        me.Press(Key.Enter);
+        me.PressOkOnceSeen();
         me.ExpectPopup("ExitQuestion");
         me.Press(Key.Left);
         me.WaitForFocus("Leave");
