@@ -1,6 +1,7 @@
 using Hwatu.Engine.InputSystem;
 using Hwatu.Servers.Store;
 using Tovik.Client.Tests.Core;
+using Tovik.GamePlay.Scene.LobbyScene;
 using Tovik.Hwato;
 
 namespace Tovik.Client.Tests.Journeys;
@@ -41,7 +42,7 @@ public sealed class QuickSecondOkJourneyTests
         // OK, and OK again a third of a second later, as one impatient double tap.
         me.Press(Key.Enter);
         me.Idle(DoubleTapGap - Player.KeyInterval);
-        me.Press(Key.Enter);
+        me.Press(Key.Enter, quick: true);
         me.WaitFor(() => round.HandCards().Count == before.Count && !round.HandCards().SequenceEqual(before) && round.IsOwnTurn(),
             "the bonus card's replacement and the own turn going on");
         me.Idle(TimeSpan.FromSeconds(1));
@@ -62,7 +63,7 @@ public sealed class QuickSecondOkJourneyTests
         // The pick, a quick second OK, and a later third while the others still pick.
         me.Press(Key.Enter);
         me.Idle(DoubleTapGap - Player.KeyInterval);
-        me.Press(Key.Enter);
+        me.Press(Key.Enter, quick: true);
         me.Idle(TimeSpan.FromMilliseconds(600));
         me.Press(Key.Enter);
         Assert.True(me.IsFocused("HandRest"), $"after the own pick the focus is on {me.FocusedName}, not the table's resting place");
@@ -98,8 +99,8 @@ public sealed class QuickSecondOkJourneyTests
         var hand = round.HandCards().Count;
         var ownTurn = round.IsOwnTurn();
         var result = round.Result;
-        me.Press(Key.Enter);
-        me.Press(Key.Enter);
+        me.Press(Key.Enter, quick: true);
+        me.Press(Key.Enter, quick: true);
         me.Idle(TimeSpan.FromSeconds(1));
         if (result is not null) Assert.True(round.Result is not null, "an OK meant for the choice left the result for the next round");
 
@@ -108,6 +109,56 @@ public sealed class QuickSecondOkJourneyTests
         Assert.DoesNotContain(journey.Servers.Log.Lines, l => l.Contains("refused command", StringComparison.Ordinal) || l.Contains("left seat", StringComparison.Ordinal));
         if (ownTurn) Assert.True(round.IsOwnTurn() && round.HandCards().Count == hand, "an OK meant for the choice played a card");
         me.CheckFocus("after the OKs");
+    }
+
+    /// <summary>
+    /// OK tapped twice quickly on a lobby button that opens a menu: the menu opens and stays, its first entry (create a
+    /// room at once, the first side screen, watch an advertisement) is not taken by the second tap.
+    /// </summary>
+    [Theory]
+    [InlineData("Private room", "Private room menu", new[] { Key.Down, Key.Right })]
+    [InlineData("Menu", "Lobby menu", new[] { Key.Up, Key.Right })]
+    [InlineData("Charge", "Charge popup", new[] { Key.Up, Key.Left })]
+    public async Task OK_twice_quickly_on_a_lobby_button_opens_its_menu_and_takes_nothing_in_it(string button, string popup, Key[] way)
+    {
+        await using var journey = await Journey.StartAsync();
+        var member = journey.Servers.MemberIdOf(Tovik.Client.Tests.Interop.InteropServers.SecondEmail);
+        // Few enough chips that the lobby offers free chips.
+        journey.Servers.Servers.GameStore.SettleRound([new RoundSettlementLine(member, -950_000, -1, 0)]);
+        var me = journey.Start();
+        me.LogInToLobby(Tovik.Client.Tests.Interop.InteropServers.SecondEmail, Tovik.Client.Tests.Interop.InteropServers.SecondPassword);
+        me.GoTo(button, way);
+
+        me.Press(Key.Enter);
+        me.Idle(DoubleTapGap - Player.KeyInterval);
+        me.Press(Key.Enter, quick: true);
+        me.Idle(TimeSpan.FromSeconds(1));
+
+        Assert.Equal(LobbyScenes.Lobby, me.SceneName);
+        me.ExpectPopup(popup);
+        Assert.DoesNotContain(journey.Servers.Log.Lines, l => l.Contains("took seat", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Escape closes a lobby menu and OK follows at once: the focus the lobby put on a stake tile by itself as the menu
+    /// closed does not start a match before the player has seen it there.
+    /// </summary>
+    [Fact]
+    public async Task OK_right_after_Escape_closes_a_lobby_menu_starts_no_match_from_the_tile_the_focus_fell_on()
+    {
+        await using var journey = await Journey.StartAsync();
+        var me = journey.Start();
+        me.LogInToLobby(DemoMemberSettings.DefaultEmail, DemoMemberSettings.DefaultPassword);
+        me.GoTo("Private room", Key.Down, Key.Right);
+        me.Press(Key.Enter);
+        me.ExpectPopup("Private room menu");
+
+        me.Press(Key.Escape);
+        me.Press(Key.Enter, quick: true);
+        me.Idle(TimeSpan.FromSeconds(1.5));
+
+        Assert.Equal(LobbyScenes.Lobby, me.SceneName);
+        Assert.DoesNotContain(journey.Servers.Log.Lines, l => l.Contains("took seat", StringComparison.Ordinal));
     }
 
     private static bool IsBonus(TableRound.HandCard card) => card.Suit == Suit.Bonus && card.Index != TableRound.BombCardIndex;

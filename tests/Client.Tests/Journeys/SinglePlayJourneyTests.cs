@@ -28,7 +28,7 @@ public sealed class SinglePlayJourneyTests
 
         // The result offers the next round first.
         me.WaitForFocus("Continue");
-        me.PressOkOnceSeen();
+        me.Press(Key.Enter);
         me.WaitFor(() => first.Result is null, "the next round to begin");
         var second = new TableRound(me);
         TableRound.PlayToResults(RoundWait, second);

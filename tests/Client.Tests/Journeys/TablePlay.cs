@@ -76,7 +76,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
             if (!impatient || pressedWhileOthersPlay >= 2 || sinceLastOk.Elapsed < OtherTurn || !picked || Result is not null || FirstPickShown()) return false;
             pressedWhileOthersPlay++;
             sinceLastOk.Restart();
-            player.Press(Key.Enter);
+            player.Press(Key.Enter, quick: true);
             return true;
         }
         ReachHand();
@@ -86,8 +86,8 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         var before = HandCards();
         var played = FocusedCard();
         bool bonus = played is { Suit: Suit.Bonus } && played.Index != BombCardIndex;
-        player.PressOkOnceSeen();
-        if (impatient) player.Press(Key.Enter);
+        player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter, quick: true);
         pressedWhileOthersPlay = 0;
         Answered.Add(bonus ? "card/Bonus" : hint is null ? "card" : $"card/{hint}");
         // The card is played once the hand closes or changes (a bonus card gives another turn), or the
@@ -200,8 +200,8 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
             if (player.FocusedName != first) player.Fail($"in {prompt} Right then Left did not come back to {first}");
         }
         var choice = player.FocusedName;
-        player.PressOkOnceSeen();
-        if (impatient) player.Press(Key.Enter);
+        player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter, quick: true);
         player.WaitFor(() => OpenPrompt() != prompt || player.FocusedName != choice,
             $"{prompt} to take the answer {choice}", TimeSpan.FromSeconds(10));
         return $"{prompt}/{choice}";

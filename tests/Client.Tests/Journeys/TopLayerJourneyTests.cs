@@ -53,22 +53,14 @@ public sealed class TopLayerJourneyTests
         var round = new TableRound(me);
 
         // Stay by OK, twice quickly (the second OK after the question closed lands on the table's resting place),
-        // then stay by Escape. OK on the question waits until its stay answer has been seen: a quick second OK on the
-        // exit lands on nothing.
+        // then stay by Escape.
         foreach (var stayKeys in new[] { new[] { Key.Enter, Key.Enter }, new[] { Key.Escape } })
         {
             ReachTableExit(me, round);
-            me.PressOkOnceSeen();
+            me.Press(Key.Enter);
             me.ExpectPopup("ExitQuestion");
             Assert.True(me.IsFocused("Stay"), "the exit question opened without its stay answer focused");
-            if (stayKeys[0] == Key.Enter)
-            {
-                me.Press(Key.Enter);
-                me.ExpectPopup("ExitQuestion");
-                me.PressOkOnceSeen();
-                me.Press(Key.Enter);
-            }
-            else foreach (var key in stayKeys) me.Press(key);
+            for (var i = 0; i < stayKeys.Length; i++) me.Press(stayKeys[i], quick: i > 0);
             me.ExpectPopup(null);
             Assert.Equal(LobbyScenes.Game, me.SceneName);
             Assert.False(me.IsFocused("Exit"), "staying put the focus back on the exit");
@@ -87,7 +79,7 @@ public sealed class TopLayerJourneyTests
 
         // The question's leave answer leaves.
         ReachTableExit(me, round);
-        me.PressOkOnceSeen();
+        me.Press(Key.Enter);
         me.ExpectPopup("ExitQuestion");
         me.Press(Key.Left);
         me.WaitForFocus("Leave");
@@ -164,7 +156,7 @@ public sealed class TopLayerJourneyTests
         me.WaitForFocus("Watching");
         Assert.Contains(me.Texts, t => t.Contains("칩이 지급됩니다", StringComparison.Ordinal));
         // An impatient OK, and Escape, while it plays: the advertisement goes on.
-        me.Press(Key.Enter);
+        me.Press(Key.Enter, quick: true);
         me.Press(Key.Escape);
         me.ExpectPopup("Ad panel");
         me.WaitForFocus("Watching");
