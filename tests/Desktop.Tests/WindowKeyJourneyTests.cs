@@ -57,6 +57,9 @@ public sealed class WindowKeyJourneyTests
     /// <summary>About one other player's turn: a bot's think time and its card's flight.</summary>
     private static readonly TimeSpan OtherTurn = TimeSpan.FromMilliseconds(900);
 
+    /// <summary>A player reads a choice the table just opened before answering it (the table takes no OK on one not yet seen).</summary>
+    private static void LookAtNewChoice() => Thread.Sleep(500);
+
     /// <summary>
     /// Taps Enter on the first pick, on each own hand card and on every prompt (Stop on go-or-stop) until a result shows
     /// (or <paramref name="done"/> holds).
@@ -78,12 +81,14 @@ public sealed class WindowKeyJourneyTests
             var s = window.State;
             if (s.Panel == "OpenCardSelectionPopup" && !picked && s.Focus.StartsWith("Pick", StringComparison.Ordinal))
             {
+                LookAtNewChoice();
                 window.Tap("Return");
                 picked = true;
             }
             else if (s.Panel is "GoPopup" or "ShakePopup" or "AmbiguousPopup" or "Animal2JunkPopup")
             {
                 if (s.Panel == "GoPopup" && !s.FocusIs("Stop")) window.Tap("Right");
+                LookAtNewChoice();
                 var before = window.State;
                 window.TapQuickly(350, ok);
                 window.WaitFor(n => n.Panel != before.Panel || n.Focus != before.Focus || n.Result != "-", $"{before.Panel} to take the answer");

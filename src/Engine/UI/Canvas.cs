@@ -28,6 +28,22 @@ public sealed class Canvas : Component
     /// </summary>
     public Selectable? DefaultSelection { get; set; }
 
+    /// <summary>
+    /// Where the program itself puts new choices under the focus (a card table): a control here that the focus reached
+    /// without the player's arrows takes no OK until it has been shown focused for <see cref="EventSystem.SeeFocusSeconds"/>,
+    /// so an impatient double tap's second OK, or an OK as a choice times out, acts on nothing the player has not seen.
+    /// Null: as the canvas above.
+    /// </summary>
+    public bool? GuardsUnseenOk { get; set; }
+
+    /// <summary>Whether the nearest canvas above <paramref name="go"/> that decides it <see cref="GuardsUnseenOk"/>.</summary>
+    public static bool GuardsUnseenOkFor(GameObject go)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { GuardsUnseenOk: { } guards }) return guards;
+        return false;
+    }
+
     /// <summary>Drawn on its own (a root canvas or one that sorts itself).</summary>
     public bool IsSortingRoot => OverrideSorting || ParentCanvas is null;
 

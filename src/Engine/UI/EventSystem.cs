@@ -20,6 +20,21 @@ public sealed class EventSystem : Component
     private GameObject? pressTarget;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
+    /// <summary>
+    /// How long a control the focus reached by itself (not by the player's arrows) is shown focused before it takes OK on
+    /// a layer that <see cref="Canvas.GuardsUnseenOk"/>: longer than the gap of an impatient double tap.
+    /// </summary>
+    public const double SeeFocusSeconds = 0.45;
+
+    private bool movingByArrow;
+    private bool focusCameByItself;
+
+    /// <summary>The real time (s) the focus came to the focused control.</summary>
+    public double FocusArrivedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Whether the focused control got the focus from the program, not from the player's arrows.</summary>
+    public bool FocusCameByItself => focusCameByItself;
+
     /// <summary>The event system of the engine running on this thread, or null.</summary>
     public static EventSystem? Current => EngineRuntime.CurrentOrNull is { } rt ? Of(rt) : null;
 
@@ -69,6 +84,8 @@ public sealed class EventSystem : Component
         {
             var old = CurrentSelectedGameObject;
             current = go;
+            focusCameByItself = !movingByArrow;
+            FocusArrivedAt = Runtime.Time.RealTime;
             var data = new BaseEventData(this);
             if (old is not null) UiEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
             if (go is not null) UiEvents.Execute<ISelectHandler>(go, h => h.OnSelect(data));
@@ -165,6 +182,13 @@ public sealed class EventSystem : Component
         return null;
     }
 
+    /// <summary>
+    /// The focus came by itself (a card played, a choice opened or timed out) too recently for the player to have seen it,
+    /// on a layer that guards it: an OK now was meant for what was there before.
+    /// </summary>
+    private bool IsUnseenFocus(GameObject selected) =>
+        focusCameByItself && Runtime.Time.RealTime - FocusArrivedAt < SeeFocusSeconds && Canvas.GuardsUnseenOkFor(selected);
+
     private bool IsUsable(GameObject? go) => RemoteOwner.CanHoldFocus(UiSystem.Of(Runtime), go);
 
     private static bool SystemKeyboardIsUp() =>
@@ -208,12 +232,20 @@ public sealed class EventSystem : Component
         if (direction != MoveDirection.None)
         {
             var axis = new AxisEventData(this, direction);
-            UiEvents.Execute<IMoveHandler>(selected, h => h.OnMove(axis));
+            movingByArrow = true;
+            try
+            {
+                UiEvents.Execute<IMoveHandler>(selected, h => h.OnMove(axis));
+            }
+            finally
+            {
+                movingByArrow = false;
+            }
         }
 
         // The focus may have moved: submit and cancel go to whatever holds it now.
         selected = CurrentSelectedGameObject;
-        if (selected is not null && IsUsable(selected) && input.GetKeyDown(Key.Enter))
+        if (selected is not null && IsUsable(selected) && input.GetKeyDown(Key.Enter) && !IsUnseenFocus(selected))
         {
             var submit = new BaseEventData(this);
             UiEvents.Execute<ISubmitHandler>(selected, h => h.OnSubmit(submit));

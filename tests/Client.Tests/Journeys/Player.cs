@@ -61,11 +61,17 @@ internal sealed class Player : IDisposable
     /// <summary>The keys pressed so far, for failure messages.</summary>
     public IReadOnlyList<string> KeyLog => keyLog;
 
-    /// <summary>One tap (down and up in the same frame, as a quick remote press), then the focus check.</summary>
-    public void Press(Key key, int times = 1)
+    /// <summary>
+    /// One tap (down and up in the same frame, as a quick remote press), then the focus check. OK is pressed as a player
+    /// who has looked at what the focus is on: where the screen put the focus by itself on a layer that takes no OK on
+    /// an unseen focus, the tap waits until it has been shown that long; <paramref name="quick"/> taps at once, as the
+    /// impatient second tap of a double.
+    /// </summary>
+    public void Press(Key key, int times = 1, bool quick = false)
     {
         for (var i = 0; i < times; i++)
         {
+            if (key == Key.Enter && !quick) WaitFor(FocusSeen, "the focus to be seen");
             keyLog.Add(key.ToString());
             Host.Input.QueueKeyDown(key);
             Host.Input.QueueKeyUp(key);
@@ -74,6 +80,9 @@ internal sealed class Player : IDisposable
             Idle(KeyInterval);
         }
     }
+
+    private bool FocusSeen() => EventSystem.Current is not { } es || !es.FocusCameByItself || es.CurrentSelectedGameObject is not { } focused
+        || !Canvas.GuardsUnseenOkFor(focused) || Host.Time.RealTime - es.FocusArrivedAt >= EventSystem.SeeFocusSeconds;
 
     /// <summary>Committed text, as the window's text events give it (an open keyboard takes it).</summary>
     public void Type(string text)

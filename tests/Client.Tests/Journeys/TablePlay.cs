@@ -76,7 +76,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
             if (!impatient || pressedWhileOthersPlay >= 2 || sinceLastOk.Elapsed < OtherTurn || !picked || Result is not null || FirstPickShown()) return false;
             pressedWhileOthersPlay++;
             sinceLastOk.Restart();
-            player.Press(Key.Enter);
+            player.Press(Key.Enter, quick: true);
             return true;
         }
         ReachHand();
@@ -87,7 +87,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         var played = FocusedCard();
         bool bonus = played is { Suit: Suit.Bonus } && played.Index != BombCardIndex;
         player.Press(Key.Enter);
-        if (impatient) player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter, quick: true);
         pressedWhileOthersPlay = 0;
         Answered.Add(bonus ? "card/Bonus" : hint is null ? "card" : $"card/{hint}");
         // The card is played once the hand closes or changes (a bonus card gives another turn), or the
@@ -110,7 +110,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         return true;
     }
 
-    private const int BombCardIndex = 55;
+    internal const int BombCardIndex = 55;
 
     /// <summary>How many own cards each bomb laid down, in order.</summary>
     public List<int> Bombs { get; } = new();
@@ -123,7 +123,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         player.Host.Scenes.FindAll<OpenCardSelectionPopup>().Any(p => p.IsActiveAndEnabled && Screen.IsVisible(p.GameObject)));
 
     /// <summary>The prompt popup holding the focus, or null.</summary>
-    private string? OpenPrompt() => player.Host.Invoke(() =>
+    internal string? OpenPrompt() => player.Host.Invoke(() =>
     {
         var focused = EventSystem.Current?.CurrentSelectedGameObject;
         if (focused is null || !Screen.IsVisible(focused) || focused.GetComponent<Selectable>()?.IsInteractable() != true) return null;
@@ -133,14 +133,14 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
     });
 
     /// <summary>The own hint bar is open with at least one card to play.</summary>
-    private bool IsOwnTurn() => player.Host.Invoke(() =>
+    internal bool IsOwnTurn() => player.Host.Invoke(() =>
         player.Host.Scenes.FindAll<UseCardPanel>().Any(bar => bar.IsActiveAndEnabled && bar.buttons.Any(b => b.IsInteractable())));
 
     private bool FocusIsOnHand() => player.Host.Invoke(() =>
         EventSystem.Current?.CurrentSelectedGameObject is { } focused && focused.Parent?.GetComponent<UseCardPanel>() is { } bar
         && bar.IsActiveAndEnabled && focused.GetComponent<Selectable>()?.IsInteractable() == true);
 
-    private void ReachHand()
+    internal void ReachHand()
     {
         foreach (var key in SearchKeys)
         {
@@ -166,16 +166,16 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
             .Select(s => s.Hand).OfType<LocalStack_PlayerHand>()
             .Select(h => string.Join(",", Enumerable.Range(0, h.Capacity).Select(i => h.CardAt(i) is { } c ? $"{c.Define?.Suit}{c.Entity?.Index}" : "-")))));
 
-    private sealed record HandCard(Suit? Suit, int? Index);
+    internal sealed record HandCard(Suit? Suit, int? Index);
 
-    private List<HandCard> HandCards() => player.Host.Invoke(() =>
+    internal List<HandCard> HandCards() => player.Host.Invoke(() =>
         player.Host.Scenes.FindAll<LocalPlayerSlot>().Where(s => s.UseCardPanel.IsAlive())
             .Select(s => s.Hand).OfType<LocalStack_PlayerHand>()
             .SelectMany(h => Enumerable.Range(0, h.Capacity).Select(h.CardAt).OfType<LocalCard>())
             .Select(c => new HandCard(c.Define?.Suit, c.Entity?.Index)).ToList());
 
     /// <summary>The own hand card under the focus, or null.</summary>
-    private HandCard? FocusedCard() => player.Host.Invoke(() =>
+    internal HandCard? FocusedCard() => player.Host.Invoke(() =>
     {
         if (EventSystem.Current?.CurrentSelectedGameObject is not { } focused || focused.Parent?.GetComponent<UseCardPanel>() is not { } bar) return null;
         var index = bar.buttons.FindIndex(b => b.GameObject == focused);
@@ -201,7 +201,7 @@ internal sealed class TableRound(Player player, bool go = false, bool impatient 
         }
         var choice = player.FocusedName;
         player.Press(Key.Enter);
-        if (impatient) player.Press(Key.Enter);
+        if (impatient) player.Press(Key.Enter, quick: true);
         player.WaitFor(() => OpenPrompt() != prompt || player.FocusedName != choice,
             $"{prompt} to take the answer {choice}", TimeSpan.FromSeconds(10));
         return $"{prompt}/{choice}";

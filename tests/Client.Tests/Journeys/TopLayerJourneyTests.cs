@@ -60,7 +60,7 @@ public sealed class TopLayerJourneyTests
             me.Press(Key.Enter);
             me.ExpectPopup("ExitQuestion");
             Assert.True(me.IsFocused("Stay"), "the exit question opened without its stay answer focused");
-            foreach (var key in stayKeys) me.Press(key);
+            for (var i = 0; i < stayKeys.Length; i++) me.Press(stayKeys[i], quick: i > 0);
             me.ExpectPopup(null);
             Assert.Equal(LobbyScenes.Game, me.SceneName);
             Assert.False(me.IsFocused("Exit"), "staying put the focus back on the exit");
@@ -156,7 +156,7 @@ public sealed class TopLayerJourneyTests
         me.WaitForFocus("Watching");
         Assert.Contains(me.Texts, t => t.Contains("칩이 지급됩니다", StringComparison.Ordinal));
         // An impatient OK, and Escape, while it plays: the advertisement goes on.
-        me.Press(Key.Enter);
+        me.Press(Key.Enter, quick: true);
         me.Press(Key.Escape);
         me.ExpectPopup("Ad panel");
         me.WaitForFocus("Watching");

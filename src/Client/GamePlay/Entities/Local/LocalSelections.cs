@@ -51,7 +51,12 @@ public class LocalFirstSelection : LocalSelection<FirstSelection>, IPopupSelecti
 
     protected override void Awake() => TablePieces.Hide(openCardSelectionPopup);
 
-    public void SelectCard(int index) => entity?.CmdSelectCard(index);
+    public void SelectCard(int index)
+    {
+        if (entity is null) return;
+        entity.CmdSelectCard(index);
+        if (openCardSelectionPopup.IsAlive()) openCardSelectionPopup.CloseOwnPick();
+    }
 
     /// <summary>The first pick's time limit: 10 s less 0.5 ms per ms of round-trip time.</summary>
     public static float PickSeconds(int roundTripMs) => Math.Max(0f, 10f - roundTripMs * 0.0005f);

@@ -90,6 +90,8 @@ public static partial class InGameScene
     {
         var pictures = new TableAssets();
         var root = Ui.Canvas("Table").GameObject;
+        // Turns, prompts and results come under the focus by themselves: a double-tapped OK must not answer them unseen.
+        root.GetComponent<Canvas>()!.GuardsUnseenOk = true;
         Ui.Image(root, "Background", TableGreen).RectTransform.Stretch();
         pictures.SoundHolder = new GameObject("[TableSounds]", root);
 

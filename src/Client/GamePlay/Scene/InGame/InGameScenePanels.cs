@@ -254,6 +254,8 @@ public static partial class InGameScene
         // Not modal: the table's exit button stays reachable to the right of the last card. The top band holds
         // the title and the countdown while cards are picked, and the result's effect once they are shown.
         var popup = Popup<OpenCardSelectionPopup>(root, "OpenCardSelectionPopup", 20, FirstPickBox.X, FirstPickBox.Y, FirstPickBox.Width, FirstPickBox.Height, backdrop: false);
+        // Opened once, as the table opens, never in answer to an OK; after the own pick its cards take no press at all.
+        popup.GetComponent<Canvas>()!.GuardsUnseenOk = false;
         var box = Box(popup);
         // Opaque: the deck lies in the middle of the table, under the box.
         box.GetComponent<Image>()!.Color = PopupColor with { A = 1f };

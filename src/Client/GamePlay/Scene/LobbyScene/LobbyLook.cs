@@ -69,6 +69,9 @@ public static class LobbyLook
     {
         var canvas = Ui.Canvas(name, sortOrder);
         canvas.Modal = true;
+        // Opened by an OK with an acting entry focused (create a room, watch an advertisement): a double tap's second OK
+        // must not take it unseen.
+        canvas.GuardsUnseenOk = true;
         Ui.Backdrop(canvas.GameObject, new Color(0f, 0f, 0f, 0.6f));
         var box = Ui.Image(canvas.GameObject, "Box", Panel);
         box.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));

@@ -46,6 +46,9 @@ public static class LobbySceneBuilder
         new GameObject("[AudioController]").AddComponent<AudioController>();
 
         var canvas = Ui.Canvas("Lobby");
+        // The lobby puts the focus on a stake tile by itself (as it opens, as a menu closes): a double tap's second OK,
+        // or an OK right after a menu's Escape, must not start a match unseen.
+        canvas.GuardsUnseenOk = true;
         var root = canvas.GameObject;
         Ui.Image(root, "Background", Felt).Rect().Stretch();
 

@@ -60,6 +60,17 @@ namespace Tovik.GamePlay.Scene.InGame
             }
         }
 
+        /// <summary>
+        /// The own pick is sent: no card takes another press (the server would refuse a second pick), and the focus
+        /// rests on the table while the others pick.
+        /// </summary>
+        public void CloseOwnPick()
+        {
+            foreach (var card in cards)
+                if (card.IsAlive()) card.Interactable = false;
+            if (restAfterClose.IsAlive()) restAfterClose!.Select();
+        }
+
         public void AwayCard(int index, string playerSlotNetId)
         {
             if (index < 0 || index >= cards.Count) return;
