@@ -25,7 +25,15 @@ if [ "${WINDOW_BENCH_INNER:-}" != 1 ]; then
 fi
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+pid="" player=""
+# Each step may find its process gone already; under set -e a failed kill ended the trap before the rest ran,
+# leaving the program running and the benchmark's status 1.
+stop_all() {
+  [ -z "$player" ] || kill "$player" 2>/dev/null || true
+  [ -z "$pid" ] || { kill -9 "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; }
+  rm -rf "$work"
+}
+trap stop_all EXIT
 export XDG_DATA_HOME="$work/data" ALSOFT_DRIVERS=null
 program=src/Desktop/bin/Release/net10.0/Hwatu.Desktop
 bare=bench/Bench/bin/Release/net10.0/Hwatu.Bench
@@ -118,7 +126,6 @@ kill $bare_pid; wait $bare_pid 2>/dev/null || true
 start=$(now_ms)
 "$program" --state-file "$state" >"$work/program.log" 2>&1 &
 pid=$!
-trap 'kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
 wait_for 'drawn=[1-9]' 60
 first=$(( $(now_ms) - start ))
 wait_for 'scene=Login focus=[^-]' 60
@@ -188,7 +195,6 @@ play() {
 }
 play &
 player=$!
-trap 'kill $player 2>/dev/null; kill -9 $pid 2>/dev/null; rm -rf "$work"' EXIT
 wait_for 'ownturn=1|hand=[1-9]' 60
 sleep 2
 { IFS= read -r whole; IFS= read -r moving; IFS= read -r costs; } < <(slices $pid; echo)
