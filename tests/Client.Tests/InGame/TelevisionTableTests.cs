@@ -82,14 +82,17 @@ public class TelevisionTableTests
     public void Hand_and_field_cards_are_72_by_108_and_the_field_piles_lie_around_the_deck_fanned_and_clear_of_each_other()
     {
         using var table = new SceneTable();
-        var (hand, piles, deck) = table.Host.Invoke(() => (
+        var (hand, piles, deck, rest) = table.Host.Invoke(() => (
             Places(((LocalStack_PlayerHand)table.Table.Game.MainSlot!.Hand!).Stack),
             table.Table.Game.CardFields.Select(f => Places(((LocalStack_Field)f!).Stack)).ToList(),
-            World(table.Table.Game.Deck!)));
+            World(table.Table.Game.Deck!),
+            World(table.Host.Scenes.FindAll<TableFocusRest>().Single())));
 
         Assert.All(hand.Concat(piles.SelectMany(p => p)).Append(deck),
             place => Assert.True(place.Width >= 72 && place.Height >= 108, $"a card is {place.Width}x{place.Height}"));
         Assert.All(hand, place => Assert.True(Inside(place, Canvas), $"a hand card {place} leaves the window"));
+        // The focus's resting place glows round the hand's places, wherever they lie.
+        Assert.All(hand, place => Assert.True(Inside(place, rest), $"the hand card {place} lies outside the focus's resting place {rest}"));
         Assert.Equal(InGameScene.FieldPileCount, piles.Count);
         var footprints = piles.Select(Union).ToList();
         for (var a = 0; a < footprints.Count; a++)

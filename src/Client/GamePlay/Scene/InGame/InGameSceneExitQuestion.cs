@@ -42,7 +42,8 @@ public static partial class InGameScene
     private static TableFocusRest BuildFocusRest(GameObject root)
     {
         var glow = Ui.Image(root, "HandRest", Gold);
-        glow.AtTopLeft(292, 606, 696, 112);
+        // Round the own hand's ten places, wherever the layout puts them.
+        glow.AtTopLeft(HandLeft - 4, HandTop - 4, HandStep * (HandPositions - 1) + CardWidth + 8, CardHeight + 8);
         glow.RaycastTarget = false;
         var rest = glow.GameObject.AddComponent<TableFocusRest>();
         rest.TargetGraphic = glow;
